@@ -1,0 +1,107 @@
+namespace Duskvale.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+/// <summary>A destination for log lines. Sinks must be thread-safe: worker threads log too.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}
+
+/// <summary>Process-wide log. Standard error by default; the host adds the file sink.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = [new StandardErrorSink()];
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Error(string message, Exception exception) =>
+        Write(LogLevel.Error, message + ": " + exception);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}";
+        var sinks = Volatile.Read(ref _sinks);
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(level, line);
+            }
+            catch
+            {
+                // A failing sink must never take the game down with it.
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
+    }
+
+    /// <summary>Replaces every sink; tests use it to capture lines.</summary>
+    public static void SetSinks(params ILogSink[] sinks)
+    {
+        lock (Gate)
+        {
+            _sinks = sinks.ToArray();
+        }
+    }
+
+    private sealed class StandardErrorSink : ILogSink
+    {
+        public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
+    }
+}
+
+/// <summary>Keeps lines in memory; for tests and for on-screen diagnostics.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<string> _lines = [];
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    public void Write(LogLevel level, string line)
+    {
+        lock (_lines)
+        {
+            _lines.Add(line);
+        }
+    }
+
+    public void Clear()
+    {
+        lock (_lines)
+        {
+            _lines.Clear();
+        }
+    }
+}
