@@ -1,0 +1,7 @@
+namespace Duskvale.Engine.Rendering;
+
+/// <summary>Nine-slice border in pixels: the edges that keep their size when the picture stretches.</summary>
+public readonly record struct SpriteBorder(int Left, int Bottom, int Right, int Top)
+{
+    public bool IsZero => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
+}
