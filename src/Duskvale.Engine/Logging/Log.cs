@@ -67,6 +67,9 @@ public static class Log
         }
     }
 
+    /// <summary>Back to standard error only, as at start.</summary>
+    public static void ResetSinks() => SetSinks(new StandardErrorSink());
+
     private sealed class StandardErrorSink : ILogSink
     {
         public void Write(LogLevel level, string line) => Console.Error.WriteLine(line);
