@@ -1,0 +1,10 @@
+namespace Duskvale.Engine.UI;
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines past the height are dropped (the first line is always kept).</summary>
+    Truncate,
+
+    /// <summary>All lines are laid out, also those past the height.</summary>
+    Overflow,
+}
