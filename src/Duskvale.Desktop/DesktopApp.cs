@@ -1,0 +1,64 @@
+using System.Globalization;
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Storage;
+
+namespace Duskvale.Desktop;
+
+/// <summary>Start-up and shut-down of the desktop client: paths, log file, language, servers, window.</summary>
+public static class DesktopApp
+{
+    public static int Run(LaunchOptions options)
+    {
+        var paths = CommandLine.ResolvePaths(options.DataDir);
+        AppPaths.Use(paths);
+        try
+        {
+            paths.EnsureCreated();
+            FileLog.Install(paths.LogsDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the folders {paths}: {e.Message}");
+            return 2;
+        }
+
+        try
+        {
+            Log.Info($"duskvale {CommandLine.VersionText}; {paths}; server {options.Server}");
+            if (options.Language != null)
+            {
+                // Game code reads the interface language from the UI culture, as it would the system's.
+                var culture = CultureInfo.GetCultureInfo(options.Language == "ru" ? "ru-RU" : "en-US");
+                CultureInfo.DefaultThreadCurrentUICulture = culture;
+                CultureInfo.CurrentUICulture = culture;
+            }
+
+            var content = ContentLocator.Find();
+            if (content == null)
+            {
+                Log.Error("The content folder was not found beside the program or above it");
+                return 3;
+            }
+
+            using var host = new GameHost(new HostOptions
+            {
+                ContentRoot = content,
+                ScreenshotPath = options.ScreenshotPath,
+                Frames = options.Frames,
+                BenchFrames = options.BenchFrames,
+            });
+            host.Run();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error("The game stopped after an error", e);
+            return 1;
+        }
+        finally
+        {
+            FileLog.Uninstall();
+        }
+    }
+}
