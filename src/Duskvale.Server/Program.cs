@@ -1,1 +1,90 @@
-return 0;
+using System.CommandLine;
+using System.Net;
+using System.Runtime.InteropServices;
+using Duskvale.Server;
+using Duskvale.Server.Logging;
+
+var listen = new Option<IPEndPoint>("--listen")
+{
+    Description = "Address and port to listen on, ADDRESS:PORT",
+    DefaultValueFactory = _ => new IPEndPoint(IPAddress.Any, GameServerOptions.DefaultPort),
+    CustomParser = result =>
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (IPEndPoint.TryParse(text, out var endPoint) && text.Contains(':') && !text.EndsWith(':'))
+        {
+            return endPoint;
+        }
+
+        result.AddError($"\"{text}\" is not ADDRESS:PORT (for example 0.0.0.0:25002).");
+        return null;
+    },
+};
+var db = new Option<string>("--db") { Description = "Database file", DefaultValueFactory = _ => "duskvale.db" };
+var id = new Option<string>("--id") { Description = "Identifier announced to clients", DefaultValueFactory = _ => "Ukraine#1" };
+var status = new Option<int>("--status") { Description = "Status announced to clients (1, 2 or 3)", DefaultValueFactory = _ => 1 };
+status.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<int>() is < 1 or > 3)
+    {
+        result.AddError("--status must be 1, 2 or 3.");
+    }
+});
+
+var root = new RootCommand("Duskvale game server") { listen, db, id, status };
+root.SetAction(async parse =>
+{
+    var log = StandardErrorLog.Instance;
+    GameServerOptions options;
+    try
+    {
+        options = new GameServerOptions
+        {
+            Listen = parse.GetValue(listen)!,
+            DatabasePath = parse.GetValue(db)!,
+            Identifier = parse.GetValue(id)!,
+            Status = parse.GetValue(status),
+            Log = log,
+        };
+        options.Validate();
+    }
+    catch (ArgumentException e)
+    {
+        log.Error(e.Message);
+        return 2;
+    }
+
+    using var stop = new CancellationTokenSource();
+    void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop.Cancel();
+    }
+
+    using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+    using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
+    GameServer server;
+    try
+    {
+        server = GameServer.Start(options);
+    }
+    catch (Exception e)
+    {
+        log.Error($"Cannot start on {options.Listen} with {options.DatabasePath}: {e.Message}");
+        return 1;
+    }
+
+    try
+    {
+        await Task.Delay(Timeout.Infinite, stop.Token);
+    }
+    catch (OperationCanceledException)
+    {
+    }
+
+    await server.StopAsync();
+    return 0;
+});
+
+return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });

@@ -1,0 +1,134 @@
+using System.Net;
+using Duskvale.Server.Data;
+using Duskvale.Server.Game;
+using Duskvale.Server.Logging;
+using Duskvale.Server.Net;
+
+namespace Duskvale.Server;
+
+/// <summary>Settings of one server instance.</summary>
+public sealed class GameServerOptions
+{
+    public const int DefaultPort = 25002;
+
+    /// <summary>Discord, Telegram, VKontakte and Facebook, in the order the client stores them.</summary>
+    public static readonly IReadOnlyList<string> DefaultLinks =
+    [
+        "https://discord.gg/duskvale",
+        "https://t.me/duskvale",
+        "https://vk.com/duskvale",
+        "https://www.facebook.com/groups/duskvale",
+    ];
+
+    public IPEndPoint Listen { get; init; } = new(IPAddress.Any, DefaultPort);
+
+    public string DatabasePath { get; init; } = "duskvale.db";
+
+    /// <summary>Announced in the greeting; clients match it against their configured servers.</summary>
+    public string Identifier { get; init; } = "Ukraine#1";
+
+    /// <summary>Announced in the greeting: 1, 2 or 3.</summary>
+    public int Status { get; init; } = 1;
+
+    /// <summary>The community links sent in answer to a links request; absolute https addresses only.</summary>
+    public IReadOnlyList<string> Links { get; init; } = DefaultLinks;
+
+    public int MaxFrameBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Nothing a client sends before login needs more than a few hundred bytes.</summary>
+    public int MaxFrameBytesBeforeLogin { get; init; } = 64 * 1024;
+
+    /// <summary>A connection with no complete frame for this long is closed. Clients check in every minute.</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(150);
+
+    /// <summary>Null turns the limit off.</summary>
+    public RateLimit? RateBeforeLogin { get; init; } = new(PerSecond: 5, Burst: 20);
+
+    /// <summary>Null turns the limit off.</summary>
+    public RateLimit? RateAfterLogin { get; init; } = new(PerSecond: 60, Burst: 240);
+
+    /// <summary>A client that leaves more than this unread is dropped.</summary>
+    public long MaxOutboundBytes { get; init; } = 16 * 1024 * 1024;
+
+    public int MaxConnections { get; init; } = 1024;
+
+    /// <summary>Requests waiting for the game loop; readers wait when it is full.</summary>
+    public int InboundCapacity { get; init; } = 8192;
+
+    /// <summary>How long a stop waits for queued answers to be written.</summary>
+    public TimeSpan StopFlushTimeout { get; init; } = TimeSpan.FromSeconds(3);
+
+    public IServerLog Log { get; init; } = StandardErrorLog.Instance;
+
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Schema steps; by default every migration class of the server.</summary>
+    public IReadOnlyList<Migration>? Migrations { get; init; }
+
+    /// <summary>Makes fresh modules for one instance; by default every module class of the server.</summary>
+    public Func<IEnumerable<IServerModule>> Modules { get; init; } = ServerModules.CreateAll;
+
+    /// <summary>Throws <see cref="ArgumentException"/> naming the first bad setting.</summary>
+    public void Validate()
+    {
+        if (string.IsNullOrEmpty(Identifier) || Identifier.Contains('|') || Identifier.Any(char.IsControl))
+        {
+            throw new ArgumentException($"The server identifier \"{LogText.Safe(Identifier)}\" must be non-empty text without '|'.");
+        }
+
+        if (Status is < 1 or > 3)
+        {
+            throw new ArgumentException($"The server status must be 1, 2 or 3, not {Status}.");
+        }
+
+        if (Links.Count != 4)
+        {
+            throw new ArgumentException($"Exactly four community links are needed, not {Links.Count}.");
+        }
+
+        foreach (var link in Links)
+        {
+            if (!IsHttpsLink(link))
+            {
+                throw new ArgumentException($"The community link \"{LogText.Safe(link, 200)}\" is not an absolute https address.");
+            }
+        }
+
+        if (MaxFrameBytes < 1 || MaxFrameBytesBeforeLogin < 1 || MaxFrameBytesBeforeLogin > MaxFrameBytes)
+        {
+            throw new ArgumentException("Frame size limits must be positive, the pre-login one no larger than the other.");
+        }
+
+        if (IdleTimeout <= TimeSpan.Zero)
+        {
+            throw new ArgumentException("The idle time-out must be positive.");
+        }
+
+        foreach (var rate in new[] { RateBeforeLogin, RateAfterLogin })
+        {
+            if (rate is not null && (rate.PerSecond < 1 || rate.Burst < 1))
+            {
+                throw new ArgumentException("Rate limits must allow at least one request a second and a burst of one.");
+            }
+        }
+
+        if (MaxOutboundBytes < 1 || MaxConnections < 1 || InboundCapacity < 1)
+        {
+            throw new ArgumentException("Queue sizes and the connection limit must be positive.");
+        }
+
+        if (string.IsNullOrWhiteSpace(DatabasePath))
+        {
+            throw new ArgumentException("A database path is needed.");
+        }
+    }
+
+    /// <summary>An absolute https address that can travel in one event field.</summary>
+    public static bool IsHttpsLink(string? link) =>
+        !string.IsNullOrEmpty(link)
+        && !link.Contains('|')
+        && !link.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))
+        && Uri.TryCreate(link, UriKind.Absolute, out var uri)
+        && uri.Scheme == Uri.UriSchemeHttps
+        && !string.IsNullOrEmpty(uri.Host);
+}

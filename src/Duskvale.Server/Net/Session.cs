@@ -1,0 +1,359 @@
+using System.Buffers;
+using System.IO.Pipelines;
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using System.Threading.RateLimiting;
+using Duskvale.Server.Game;
+using Duskvale.Server.Logging;
+
+namespace Duskvale.Server.Net;
+
+/// <summary>
+/// One client connection. Reading, rate limiting and writing happen on pool threads; the identity
+/// fields are set and read by the game loop only (except <see cref="IsAuthenticated"/>, which the
+/// reader also consults to choose its limits).
+/// </summary>
+public sealed class Session
+{
+    private const int WriteBufferSize = 64 * 1024;
+
+    private readonly Socket _socket;
+    private readonly GameServer _server;
+    private readonly Channel<byte[]> _outbound = Channel.CreateUnbounded<byte[]>(
+        new UnboundedChannelOptions { SingleReader = true, SingleWriter = false });
+
+    private readonly CancellationTokenSource _readCancel = new();
+    private readonly Dictionary<Type, object> _features = [];
+    private long _pendingBytes;
+    private int _closed;
+    private volatile bool _authenticated;
+    private volatile bool _stopping;
+    private RateLimiter? _limiter;
+    private bool _limiterIsAuthenticated;
+
+    internal Session(long id, Socket socket, GameServer server)
+    {
+        Id = id;
+        _socket = socket;
+        _server = server;
+        RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
+        _limiter = CreateLimiter(server.Options.RateBeforeLogin);
+    }
+
+    public long Id { get; }
+
+    public IPEndPoint? RemoteEndPoint { get; }
+
+    /// <summary>True once a login handler has called <see cref="SignIn"/>.</summary>
+    public bool IsAuthenticated => _authenticated;
+
+    public long AccountId { get; private set; }
+
+    public string? Login { get; private set; }
+
+    public bool IsAdmin { get; private set; }
+
+    /// <summary>The selected character, if any.</summary>
+    public long? CharacterId { get; set; }
+
+    /// <summary>The unit identifier other clients know this player by.</summary>
+    public int UnitId { get; set; }
+
+    /// <summary>The client has entered the game world, so refusals use the in-game form.</summary>
+    public bool InGame { get; set; }
+
+    public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+    /// <summary>Why the connection was closed (null while open).</summary>
+    public string? CloseReason { get; private set; }
+
+    /// <summary>Frames waiting to be written.</summary>
+    public long PendingBytes => Interlocked.Read(ref _pendingBytes);
+
+    internal Task ReaderDone { get; private set; } = Task.CompletedTask;
+
+    internal Task WriterDone { get; private set; } = Task.CompletedTask;
+
+    public void SignIn(long accountId, string login, bool isAdmin)
+    {
+        AccountId = accountId;
+        Login = login;
+        IsAdmin = isAdmin;
+        _authenticated = true;
+    }
+
+    public void SignOut()
+    {
+        _authenticated = false;
+        AccountId = 0;
+        Login = null;
+        IsAdmin = false;
+        CharacterId = null;
+        InGame = false;
+    }
+
+    /// <summary>Per-session state of a feature, keyed by its type; game loop only.</summary>
+    public T? Get<T>()
+        where T : class => _features.TryGetValue(typeof(T), out var value) ? (T)value : null;
+
+    public void Set<T>(T? value)
+        where T : class
+    {
+        if (value is null)
+        {
+            _features.Remove(typeof(T));
+        }
+        else
+        {
+            _features[typeof(T)] = value;
+        }
+    }
+
+    /// <summary>Closes at once, dropping anything not yet written.</summary>
+    public void Close(string reason)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0)
+        {
+            return;
+        }
+
+        CloseReason = reason;
+        _outbound.Writer.TryComplete();
+        try
+        {
+            _readCancel.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+
+        try
+        {
+            _socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception)
+        {
+            // Already reset by the peer.
+        }
+
+        _socket.Close();
+    }
+
+    public override string ToString() => $"session {Id} ({RemoteEndPoint})";
+
+    /// <summary>Queues a frame; never blocks. A reader that lets its queue overflow is dropped.</summary>
+    internal void Enqueue(byte[] frame)
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+
+        var pending = Interlocked.Add(ref _pendingBytes, frame.Length);
+        if (pending > _server.Options.MaxOutboundBytes)
+        {
+            _server.Log.Error($"{this}: outbound queue over {_server.Options.MaxOutboundBytes} bytes, slow reader dropped");
+            Close("outbound queue overflow");
+            return;
+        }
+
+        if (!_outbound.Writer.TryWrite(frame))
+        {
+            Interlocked.Add(ref _pendingBytes, -frame.Length);
+        }
+    }
+
+    internal void Start()
+    {
+        WriterDone = Task.Run(WriteLoopAsync);
+        ReaderDone = Task.Run(ReadLoopAsync);
+    }
+
+    /// <summary>Stops taking requests; queued answers are still written.</summary>
+    internal void StopReading()
+    {
+        _stopping = true;
+        try
+        {
+            _readCancel.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>Lets the writer finish what is queued, then closes.</summary>
+    internal async Task FlushAndCloseAsync(TimeSpan timeout)
+    {
+        _outbound.Writer.TryComplete();
+        var writerDone = WriterDone;
+        if (await Task.WhenAny(writerDone, Task.Delay(timeout)).ConfigureAwait(false) != writerDone)
+        {
+            _server.Log.Error($"{this}: answers not written within {timeout.TotalSeconds:0.#} s at stop");
+        }
+
+        Close("server stopped");
+    }
+
+    private async Task ReadLoopAsync()
+    {
+        var options = _server.Options;
+        var stream = new NetworkStream(_socket, ownsSocket: false);
+        var pipe = PipeReader.Create(stream, new StreamPipeReaderOptions(bufferSize: 8192, minimumReadSize: 1024, leaveOpen: true));
+        string? reason = null;
+        try
+        {
+            _readCancel.CancelAfter(options.IdleTimeout);
+            var end = await FrameReader.ReadAsync(pipe, MaxPayload, OnFrameAsync, _readCancel.Token).ConfigureAwait(false);
+            reason = end switch
+            {
+                FrameReadEnd.PeerClosed => null,
+                FrameReadEnd.PeerClosedMidFrame => "peer closed in the middle of a frame",
+                FrameReadEnd.BadLengthByte => "frame length byte outside 1..10",
+                FrameReadEnd.BadDigit => "frame length is not decimal digits",
+                FrameReadEnd.TooLarge => $"frame larger than {MaxPayload()} bytes",
+                _ => CloseReason ?? "stopped",
+            };
+        }
+        catch (OperationCanceledException)
+        {
+            reason = _stopping || IsClosed ? null : $"idle for {options.IdleTimeout.TotalSeconds:0.###} s";
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            // Reset by the peer or closed by us.
+        }
+        catch (Exception e)
+        {
+            reason = "read failed: " + e.Message;
+        }
+        finally
+        {
+            await pipe.CompleteAsync().ConfigureAwait(false);
+            await stream.DisposeAsync().ConfigureAwait(false);
+        }
+
+        if (reason is not null)
+        {
+            _server.Log.Error($"{this}: {reason}; closing");
+        }
+
+        if (!_stopping)
+        {
+            Close(reason ?? "peer closed");
+        }
+
+        _limiter?.Dispose();
+        _readCancel.Dispose();
+        await _server.PostClosedAsync(this).ConfigureAwait(false);
+    }
+
+    private long MaxPayload() =>
+        _authenticated ? _server.Options.MaxFrameBytes : _server.Options.MaxFrameBytesBeforeLogin;
+
+    private ValueTask<bool> OnFrameAsync(string text)
+    {
+        if (IsClosed)
+        {
+            return ValueTask.FromResult(false);
+        }
+
+        // A frame is progress: the idle clock starts again.
+        _readCancel.CancelAfter(_server.Options.IdleTimeout);
+        if (!TryAcquireRate())
+        {
+            CloseReason = "request flood";
+            _server.Log.Error($"{this}: more requests than the {(_authenticated ? "signed-in" : "pre-login")} rate allows; closing");
+            return ValueTask.FromResult(false);
+        }
+
+        return _server.PostRequestAsync(this, text, _readCancel.Token);
+    }
+
+    private bool TryAcquireRate()
+    {
+        if (_authenticated != _limiterIsAuthenticated)
+        {
+            _limiter?.Dispose();
+            _limiterIsAuthenticated = _authenticated;
+            _limiter = CreateLimiter(_authenticated ? _server.Options.RateAfterLogin : _server.Options.RateBeforeLogin);
+        }
+
+        if (_limiter is null)
+        {
+            return true;
+        }
+
+        using var lease = _limiter.AttemptAcquire();
+        return lease.IsAcquired;
+    }
+
+    private static TokenBucketRateLimiter? CreateLimiter(RateLimit? limit) =>
+        limit is null
+            ? null
+            : new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = limit.Burst,
+                TokensPerPeriod = limit.PerSecond,
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                AutoReplenishment = true,
+                QueueLimit = 0,
+            });
+
+    private async Task WriteLoopAsync()
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(WriteBufferSize);
+        var reader = _outbound.Reader;
+        try
+        {
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                // Everything queued goes out in one send: fewer system calls under load.
+                var used = 0;
+                while (reader.TryPeek(out var frame))
+                {
+                    if (frame.Length > buffer.Length - used)
+                    {
+                        if (used > 0)
+                        {
+                            break;
+                        }
+
+                        reader.TryRead(out _);
+                        await SendAllAsync(frame).ConfigureAwait(false);
+                        Interlocked.Add(ref _pendingBytes, -frame.Length);
+                        continue;
+                    }
+
+                    reader.TryRead(out _);
+                    frame.CopyTo(buffer.AsSpan(used));
+                    used += frame.Length;
+                }
+
+                if (used > 0)
+                {
+                    await SendAllAsync(buffer.AsMemory(0, used)).ConfigureAwait(false);
+                    Interlocked.Add(ref _pendingBytes, -used);
+                }
+            }
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        {
+            Close("write failed");
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private async ValueTask SendAllAsync(ReadOnlyMemory<byte> data)
+    {
+        while (!data.IsEmpty)
+        {
+            var sent = await _socket.SendAsync(data, SocketFlags.None).ConfigureAwait(false);
+            data = data[sent..];
+        }
+    }
+}
