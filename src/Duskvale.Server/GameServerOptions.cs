@@ -7,7 +7,7 @@ using Duskvale.Server.Net;
 namespace Duskvale.Server;
 
 /// <summary>Settings of one server instance.</summary>
-public sealed class GameServerOptions
+public sealed record GameServerOptions
 {
     public const int DefaultPort = 25002;
 
