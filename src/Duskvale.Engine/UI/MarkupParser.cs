@@ -1,9 +1,10 @@
 using System.Text;
+using Duskvale.Engine.Rendering;
 
 namespace Duskvale.Engine.UI;
 
 /// <summary>
-/// Splits label text into styled runs. Understood tags: color=NAME|#RRGGBB|#RRGGBBAA, size=N, b, i,
+/// Splits label text into styled runs. Understood tags: color=NAME|#RGB|#RRGGBB|#RRGGBBAA, size=N, b, i,
 /// each closed by its own closing tag, and noparse, whose content is never interpreted.
 /// A tag that is unknown, malformed, unclosed or closed out of order stays visible as typed.
 /// </summary>
@@ -30,14 +31,14 @@ public static class MarkupParser
         public int End;
         public TagKind Kind;
         public bool Closing;
-        public uint Rgba;
+        public Color Color;
         public int Size;
         public bool Matched;
     }
 
     [ThreadStatic] private static List<Tag>? _tags;
     [ThreadStatic] private static List<int>? _open;
-    [ThreadStatic] private static List<uint>? _colors;
+    [ThreadStatic] private static List<Color>? _colors;
     [ThreadStatic] private static List<int>? _sizes;
 
     /// <summary>
@@ -55,7 +56,7 @@ public static class MarkupParser
 
         if (!richText || !text.Contains('<'))
         {
-            runs.Add(new MarkupRun(0, text.Length, 0, false, 0, FontStyle.Normal));
+            runs.Add(new MarkupRun(0, text.Length, default, false, 0, FontStyle.Normal));
             return;
         }
 
@@ -90,7 +91,7 @@ public static class MarkupParser
                     colors.RemoveAt(colors.Count - 1);
                     break;
                 case TagKind.Color:
-                    colors.Add(tag.Rgba);
+                    colors.Add(tag.Color);
                     break;
                 case TagKind.Size when tag.Closing:
                     sizes.RemoveAt(sizes.Count - 1);
@@ -152,7 +153,7 @@ public static class MarkupParser
         return sb.ToString();
     }
 
-    private static void Emit(List<MarkupRun> runs, int start, int length, List<uint> colors, List<int> sizes, int bold, int italic)
+    private static void Emit(List<MarkupRun> runs, int start, int length, List<Color> colors, List<int> sizes, int bold, int italic)
     {
         if (length <= 0)
         {
@@ -161,13 +162,13 @@ public static class MarkupParser
 
         var style = (bold > 0 ? FontStyle.Bold : FontStyle.Normal) | (italic > 0 ? FontStyle.Italic : FontStyle.Normal);
         var hasColor = colors.Count > 0;
-        var run = new MarkupRun(start, length, hasColor ? colors[^1] : 0, hasColor, sizes.Count > 0 ? sizes[^1] : 0, style);
+        var run = new MarkupRun(start, length, hasColor ? colors[^1] : default, hasColor, sizes.Count > 0 ? sizes[^1] : 0, style);
         if (runs.Count > 0)
         {
             var last = runs[^1];
             if (last.Start + last.Length == start && last.SameStyle(run))
             {
-                runs[^1] = new MarkupRun(last.Start, last.Length + length, last.Rgba, last.HasColor, last.Size, last.Style);
+                runs[^1] = new MarkupRun(last.Start, last.Length + length, last.Color, last.HasColor, last.Size, last.Style);
                 return;
             }
         }
@@ -266,7 +267,7 @@ public static class MarkupParser
 
         if (tag.Kind == TagKind.Color)
         {
-            return MarkupColors.TryParse(value, out tag.Rgba);
+            return Color.TryParse(value, out tag.Color);
         }
 
         return TryParseSize(value, out tag.Size);

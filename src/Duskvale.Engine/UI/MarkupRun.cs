@@ -1,16 +1,18 @@
+using Duskvale.Engine.Rendering;
+
 namespace Duskvale.Engine.UI;
 
 /// <summary>
 /// A stretch of visible characters of a label's source text that share one style.
 /// Start and Length index the source string, so nothing is copied.
 /// </summary>
-public readonly struct MarkupRun(int start, int length, uint rgba, bool hasColor, int size, FontStyle style)
+public readonly struct MarkupRun(int start, int length, Color color, bool hasColor, int size, FontStyle style)
 {
     public int Start { get; } = start;
     public int Length { get; } = length;
 
-    /// <summary>Colour from a colour tag as 0xRRGGBBAA; meaningful only when <see cref="HasColor"/>.</summary>
-    public uint Rgba { get; } = rgba;
+    /// <summary>Colour from a colour tag; meaningful only when <see cref="HasColor"/>.</summary>
+    public Color Color { get; } = color;
 
     public bool HasColor { get; } = hasColor;
 
@@ -20,7 +22,7 @@ public readonly struct MarkupRun(int start, int length, uint rgba, bool hasColor
     public FontStyle Style { get; } = style;
 
     public bool SameStyle(in MarkupRun other) =>
-        HasColor == other.HasColor && (!HasColor || Rgba == other.Rgba) && Size == other.Size && Style == other.Style;
+        HasColor == other.HasColor && (!HasColor || Color == other.Color) && Size == other.Size && Style == other.Style;
 
-    public override string ToString() => $"[{Start},{Length}) color={(HasColor ? Rgba.ToString("X8") : "-")} size={Size} {Style}";
+    public override string ToString() => $"[{Start},{Length}) color={(HasColor ? Color.ToString() : "-")} size={Size} {Style}";
 }

@@ -368,7 +368,7 @@ public sealed class TextLayout
             Width = width,
             Size = size,
             Style = m.Style,
-            Rgba = m.Rgba,
+            Color = m.Color,
             HasColor = m.HasColor,
         };
         _lineWidth += width;
@@ -378,7 +378,7 @@ public sealed class TextLayout
     private bool SameMarkup(int markup, in TextRun run)
     {
         var m = _markup[markup];
-        return m.Style == run.Style && m.HasColor == run.HasColor && m.Rgba == run.Rgba;
+        return m.Style == run.Style && m.HasColor == run.HasColor && m.Color == run.Color;
     }
 
     private void EndLine()

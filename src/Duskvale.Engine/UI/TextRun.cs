@@ -1,3 +1,5 @@
+using Duskvale.Engine.Rendering;
+
 namespace Duskvale.Engine.UI;
 
 /// <summary>
@@ -14,8 +16,8 @@ public struct TextRun
     public int Size;
     public FontStyle Style;
 
-    /// <summary>Colour tag value as 0xRRGGBBAA, when <see cref="HasColor"/>; otherwise the label's colour applies.</summary>
-    public uint Rgba;
+    /// <summary>Colour from a colour tag, when <see cref="HasColor"/>; otherwise the label's colour applies.</summary>
+    public Color Color;
 
     public bool HasColor;
 

@@ -1,4 +1,5 @@
 using CsCheck;
+using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 
 namespace Duskvale.Engine.Tests.UI;
@@ -12,7 +13,7 @@ public class MarkupParserTests
         MarkupParser.Parse(text, richText, runs);
         return string.Join("|", runs.Select(r =>
         {
-            var style = (r.HasColor ? r.Rgba.ToString("X8") : "")
+            var style = (r.HasColor ? r.Color.ToString()[1..] : "")
                 + (r.Size > 0 ? "s" + r.Size : "")
                 + ((r.Style & FontStyle.Bold) != 0 ? "b" : "")
                 + ((r.Style & FontStyle.Italic) != 0 ? "i" : "");
@@ -44,6 +45,7 @@ public class MarkupParserTests
     [InlineData("<unknown>x</unknown>", ":<unknown>x</unknown>")]
     [InlineData("<color=nosuch>x</color>", ":<color=nosuch>x</color>")]
     [InlineData("<color=#12345>x</color>", ":<color=#12345>x</color>")]
+    [InlineData("<color=#abc>x</color>", "AABBCCFF:x")]
     [InlineData("<color=#GG0000>x</color>", ":<color=#GG0000>x</color>")]
     [InlineData("<size=abc>x</size>", ":<size=abc>x</size>")]
     [InlineData("<size=0>x</size>", ":<size=0>x</size>")]
@@ -94,7 +96,7 @@ public class MarkupParserTests
 
         var runs = new List<MarkupRun>();
         MarkupParser.Parse(composed, true, runs);
-        Assert.All(runs, r => Assert.Equal(0xFFFF00FFu, r.Rgba));
+        Assert.All(runs, r => Assert.Equal(Color.Yellow, r.Color));
     }
 
     [Fact]
