@@ -83,8 +83,20 @@ public sealed class EventTable
             throw UnknownName(name);
         }
 
+        if (entry.BuiltIn)
+        {
+            throw new InvalidOperationException($"{name} is handled by the client itself; use its hooks instead");
+        }
+
         entry.Handler = handler;
         entry.Placeholder = false;
+    }
+
+    /// <summary>For the events the client handles itself; later registrations of the name are refused.</summary>
+    internal void SetBuiltIn(string name, IncomingHandler handler)
+    {
+        Register(name, handler);
+        _entries[name].BuiltIn = true;
     }
 
     /// <summary>Registers a handler that takes the text split on '|', field 0 included.</summary>
@@ -150,5 +162,7 @@ public sealed class EventTable
         public IncomingHandler Handler { get; set; }
 
         public bool Placeholder { get; set; } = true;
+
+        public bool BuiltIn { get; set; }
     }
 }
