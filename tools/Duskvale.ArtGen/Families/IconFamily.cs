@@ -123,9 +123,12 @@ public sealed class IconFamily : IArtFamily
             l.FillCircle(cx, cy, r, Steel2);
             l.Circle(cx, cy, r - 2f, Steel1);
             if (!emblem) return;
-            // Embossed crescent.
-            l.FillCircle(cx - 0.8f, cy + 0.5f, r - 6f, Steel3);
-            l.FillCircle(cx + 1f, cy - 1f, r - 6.3f, Steel2);
+            // Embossed four-point star: shadow below right, face above.
+            float o = r - 5.5f, i = 1.4f;
+            l.FillPolygon(Steel1, cx + 1, cy - o + 1, cx + i + 1, cy - i + 1, cx + o + 1, cy + 1, cx + i + 1, cy + i + 1,
+                cx + 1, cy + o + 1, cx - i + 1, cy + i + 1, cx - o + 1, cy + 1, cx - i + 1, cy - i + 1);
+            l.FillPolygon(Steel3, cx, cy - o, cx + i, cy - i, cx + o, cy, cx + i, cy + i,
+                cx, cy + o, cx - i, cy + i, cx - o, cy, cx - i, cy - i);
         }, 0.5f, 0.45f);
         var c = Icon(OneCoin(20.5f, 11.5f, 8.5f, false), OneCoin(13f, 19.5f, 10.5f, true));
         // Glint.
