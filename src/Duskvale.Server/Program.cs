@@ -16,7 +16,7 @@ var listen = new Option<IPEndPoint>("--listen")
             return endPoint;
         }
 
-        result.AddError($"\"{text}\" is not ADDRESS:PORT (for example 0.0.0.0:25002).");
+        result.AddError($"--listen: \"{text}\" is not ADDRESS:PORT (for example 0.0.0.0:25002).");
         return null;
     },
 };

@@ -1,0 +1,230 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Duskvale.Server.Data;
+using Microsoft.Data.Sqlite;
+
+namespace Duskvale.Server.Tests;
+
+public sealed class LifecycleTests
+{
+    private sealed class Visits : Migration
+    {
+        public override int Version => 1;
+
+        public override string Name => "visits";
+
+        public override void Apply(SqliteConnection connection, SqliteTransaction transaction) =>
+            Execute(connection, transaction, "CREATE TABLE visits (session INTEGER NOT NULL)");
+    }
+
+    private static TestModule VisitLog() => new(h =>
+    {
+        // A disconnect hook that writes: what a save-on-logout will look like.
+        h.OnDisconnected((g, s) => g.Db.Execute("INSERT INTO visits (session) VALUES ($s)", ("$s", s.Id)));
+        h.On("Slow", r =>
+        {
+            Thread.Sleep(300);
+            r.Reply("Slow", 0, "done");
+        });
+    });
+
+    [Fact]
+    public async Task Stop_answers_received_requests_runs_disconnect_hooks_and_releases_port_and_file()
+    {
+        var directory = TestServer.NewDirectory();
+        var log = new MemoryServerLog();
+        var options = TestServer.Options(directory, log, VisitLog()) with { Migrations = [new Visits()] };
+        var server = GameServer.Start(options);
+        var endPoint = server.LocalEndPoint!;
+        using var client = await TestClient.ConnectGreetedAsync(endPoint);
+
+        await client.SendAsync("Slow|");
+        await log.WaitForAsync("connected");
+        await Task.Delay(50);
+        await server.StopAsync();
+        await server.StopAsync();
+
+        Assert.Equal("Slow|0|done", await client.ReadTextAsync());
+        Assert.True(await client.WaitClosedAsync());
+        Assert.False(server.IsRunning);
+        Assert.Equal(0, server.ConnectionCount);
+
+        // Same port and same file at once: nothing was left open, and the hook's write is there.
+        await using var again = GameServer.Start(options with { Listen = endPoint });
+        await using (var db = new SqliteConnection($"Data Source={options.DatabasePath};Pooling=False"))
+        {
+            db.Open();
+            using var count = db.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM visits";
+            Assert.Equal(1L, count.ExecuteScalar());
+        }
+
+        Assert.Equal(0, new FileInfo(options.DatabasePath + "-wal") is { Exists: true } wal ? wal.Length : 0);
+        await again.StopAsync();
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public async Task Embedded_start_skips_a_server_whose_port_is_taken()
+    {
+        using var squatter = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        squatter.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        squatter.Listen();
+        var taken = (IPEndPoint)squatter.LocalEndPoint!;
+        var directory = TestServer.NewDirectory();
+        var log = new MemoryServerLog();
+
+        await using (var servers = EmbeddedServers.Start(
+        [
+            TestServer.Options(directory, log) with { Identifier = "Ukraine#1", Listen = taken, DatabasePath = Path.Combine(directory, "u.db") },
+            TestServer.Options(directory, log) with { Identifier = "Netherlands#1", DatabasePath = Path.Combine(directory, "n.db") },
+        ]))
+        {
+            var running = Assert.Single(servers.Running);
+            Assert.Equal("Netherlands#1", running.Identifier);
+            await log.WaitForAsync($"Ukraine#1: {taken} is already in use; this server stays offline");
+            using var client = await TestClient.ConnectAsync(running.LocalEndPoint!);
+            Assert.Equal("Connected|0|Netherlands#1|1", await client.ReadTextAsync());
+        }
+
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public void Default_embedded_servers_use_their_own_addresses_and_files()
+    {
+        var options = EmbeddedServers.DefaultOptions("/data", new MemoryServerLog());
+
+        Assert.Equal(["Ukraine#1", "Netherlands#1"], options.Select(o => o.Identifier));
+        Assert.Equal(["127.0.0.1:25002", "127.0.0.2:25002"], options.Select(o => o.Listen.ToString()));
+        Assert.Equal(2, options.Select(o => o.DatabasePath).Distinct().Count());
+        Assert.All(options, o => Assert.StartsWith("/data", o.DatabasePath));
+    }
+
+    [Theory]
+    [InlineData("http://discord.gg/x")]
+    [InlineData("discord.gg/x")]
+    [InlineData("https://a.example/|b")]
+    [InlineData("https://a.example/ b")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("")]
+    public void Link_that_is_not_absolute_https_is_refused_at_start(string link)
+    {
+        var options = new GameServerOptions { Links = ["https://a.example/", "https://b.example/", "https://c.example/", link] };
+
+        Assert.Throws<ArgumentException>(options.Validate);
+    }
+
+    [Theory]
+    [InlineData("Bad|Name", 1)]
+    [InlineData("", 1)]
+    [InlineData("Ukraine#1", 0)]
+    [InlineData("Ukraine#1", 4)]
+    public void Identifier_and_status_are_checked_at_start(string identifier, int status)
+    {
+        var options = new GameServerOptions { Identifier = identifier, Status = status };
+
+        Assert.Throws<ArgumentException>(options.Validate);
+    }
+
+    [Fact]
+    public async Task Standalone_server_greets_and_stops_cleanly_on_sigterm()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var directory = TestServer.NewDirectory();
+        var port = FreePort();
+        var dll = Path.Combine(AppContext.BaseDirectory, "Duskvale.Server.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { dll, "--listen", $"127.0.0.1:{port}", "--db", Path.Combine(directory, "s.db"), "--id", "Solo#1", "--status", "2" },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using var process = Process.Start(start)!;
+        var stderr = new System.Text.StringBuilder();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr)
+            {
+                stderr.AppendLine(e.Data);
+            }
+        };
+        process.BeginErrorReadLine();
+        try
+        {
+            using var client = await ConnectWithRetryAsync(new IPEndPoint(IPAddress.Loopback, port));
+            Assert.Equal("Connected|0|Solo#1|2", await client.ReadTextAsync());
+
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+                Assert.Equal(0, kill.ExitCode);
+            }
+
+            Assert.True(await client.WaitClosedAsync());
+            await process.WaitForExitAsync(new CancellationTokenSource(15_000).Token);
+            Assert.Equal(0, process.ExitCode);
+            lock (stderr)
+            {
+                Assert.Contains("Solo#1: Stopped", stderr.ToString());
+            }
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--listen", "127.0.0.1")]
+    [InlineData("--listen", "nowhere:25002")]
+    [InlineData("--status", "7")]
+    public async Task Standalone_server_refuses_bad_arguments(string option, string value)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Duskvale.Server.dll"), option, value, "--db", Path.Combine(Path.GetTempPath(), "never-made.db") },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync(new CancellationTokenSource(15_000).Token);
+
+        Assert.NotEqual(0, process.ExitCode);
+        Assert.Contains(option, await error);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
+    private static async Task<TestClient> ConnectWithRetryAsync(IPEndPoint endPoint)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return await TestClient.ConnectAsync(endPoint);
+            }
+            catch (SocketException) when (attempt < 150)
+            {
+                await Task.Delay(100);
+            }
+        }
+    }
+}
