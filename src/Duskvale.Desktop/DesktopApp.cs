@@ -2,6 +2,7 @@ using System.Globalization;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Storage;
+using Duskvale.Server;
 
 namespace Duskvale.Desktop;
 
@@ -41,6 +42,7 @@ public static class DesktopApp
                 return 3;
             }
 
+            using var servers = StartServers(options, paths);
             using var host = new GameHost(new HostOptions
             {
                 ContentRoot = content,
@@ -49,6 +51,7 @@ public static class DesktopApp
                 BenchFrames = options.BenchFrames,
             });
             host.Run();
+            servers?.Stop();
             return 0;
         }
         catch (Exception e)
@@ -60,5 +63,39 @@ public static class DesktopApp
         {
             FileLog.Uninstall();
         }
+    }
+
+    private static ServerRun? StartServers(LaunchOptions options, AppPaths paths)
+    {
+        if (!options.Server.IsEmbedded)
+        {
+            return null;
+        }
+
+        var servers = EmbeddedServers.StartDefault(paths.DataDir, new EngineServerLog());
+        Log.Info($"Embedded servers running: {servers.Running.Count}");
+        return new ServerRun(servers);
+    }
+
+    /// <summary>Stops the embedded servers when the window closes, also after an error.</summary>
+    private sealed class ServerRun(EmbeddedServers servers) : IDisposable
+    {
+        private bool _stopped;
+
+        public void Stop()
+        {
+            if (_stopped)
+            {
+                return;
+            }
+
+            _stopped = true;
+            if (!servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
+            {
+                Log.Error("Embedded servers did not stop within 5 s");
+            }
+        }
+
+        public void Dispose() => Stop();
     }
 }
