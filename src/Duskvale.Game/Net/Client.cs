@@ -274,6 +274,34 @@ public sealed class Client
         Send(data, Event);
     }
 
+    /// <summary>Registers the handler of an event in each table that has the name (both, for the few handled before and in game).</summary>
+    public void Register(string name, IncomingHandler handler)
+    {
+        bool pre = PreGame.Contains(name);
+        bool game = InGame.Contains(name);
+        if (!pre && !game)
+        {
+            throw new ArgumentException($"'{name}' is not an event the client handles", nameof(name));
+        }
+
+        if (pre)
+        {
+            PreGame.Register(name, handler);
+        }
+
+        if (game)
+        {
+            InGame.Register(name, handler);
+        }
+    }
+
+    /// <summary>As <see cref="Register(string, IncomingHandler)"/>, for a handler that takes the text split on '|'.</summary>
+    public void Register(string name, Action<string[]> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        Register(name, (in IncomingEvent e) => handler(e.Fields()));
+    }
+
     /// <summary>Dispatches one complete event text. Throws when field 1 is missing or not a number, or the handler fails.</summary>
     public void OnIncomingData(string data)
     {

@@ -486,6 +486,26 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public void Register_on_the_client_covers_every_table_that_has_the_name()
+    {
+        var client = new Client();
+        var vip = new List<string>();
+        client.Register("VipData", f => vip.Add(f[2]));
+        int drops = 0;
+        client.Register("DropMob", _ => drops++);
+
+        client.OnIncomingData("VipData|0|1|10");
+        client.OnIncomingData("DropMob|0|1|2|3|");
+        client.GameStart = true;
+        client.OnIncomingData("VipData|0|2|20");
+        client.OnIncomingData("DropMob|0|1|2|3|");
+
+        Assert.Equal(["1", "2"], vip);
+        Assert.Equal(1, drops);
+        Assert.Throws<ArgumentException>(() => client.Register("Nope", _ => { }));
+    }
+
+    [Fact]
     public void Built_in_events_cannot_be_taken_over()
     {
         var client = new Client();
