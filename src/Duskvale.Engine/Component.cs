@@ -1,0 +1,163 @@
+using System.Collections;
+using Duskvale.Engine.Physics;
+using Duskvale.Engine.Routines;
+
+namespace Duskvale.Engine;
+
+/// <summary>
+/// Base of everything attached to a <see cref="GameObject"/>. Override the hooks you need; the runtime
+/// calls them in the order documented on <see cref="EngineRuntime.Tick"/>.
+/// Components are created by <see cref="GameObject.AddComponent{T}"/>, never with <c>new</c> alone.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+    private bool _enabled = true;
+
+    // Lifecycle state kept by the runtime.
+    internal bool Awakened;
+    internal bool EnableNotified;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Destroyed;
+    internal bool ListSyncQueued;
+    internal bool DestroyHooksRun;
+    internal byte ListedIn;
+    internal int RoutineCount;
+    internal ComponentTypeInfo? TypeInfoCache;
+
+    public GameObject GameObject =>
+        _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject; use AddComponent.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public string Name
+    {
+        get => GameObject.Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    /// <summary>Disabled components get no Update/LateUpdate/FixedUpdate; OnEnable/OnDisable follow this flag.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || this is Transform)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_gameObject != null)
+            {
+                EngineRuntime.SyncComponent(this);
+            }
+        }
+    }
+
+    /// <summary>True while the component is enabled and its object is active in a loaded scene.</summary>
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && _gameObject is { ActiveInHierarchy: true };
+
+    /// <summary>Marked at once by <see cref="GameObject.Destroy(Component, float)"/>; queries skip destroyed components.</summary>
+    public bool IsDestroyed => Destroyed;
+
+    internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.Get(GetType());
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    internal GameObject? Owner => _gameObject;
+
+    internal void SetEnabledRaw(bool value) => _enabled = value;
+
+    // Cheap check for the per-frame loops.
+    internal bool IsLive => _enabled && !Destroyed && _gameObject!.ActiveInHierarchy;
+
+    // ---- lifecycle hooks ----
+
+    /// <summary>Once, when the object is first active in a loaded scene (also if the component is disabled).</summary>
+    public virtual void Awake() { }
+
+    public virtual void OnEnable() { }
+
+    /// <summary>Once, before the first Update, at the start of the first frame after the component was enabled.</summary>
+    public virtual void Start() { }
+
+    public virtual void Update() { }
+
+    public virtual void LateUpdate() { }
+
+    /// <summary>Every fixed step (1/60 s of game time).</summary>
+    public virtual void FixedUpdate() { }
+
+    public virtual void OnDisable() { }
+
+    /// <summary>When the component or its object is destroyed; only for components that were awakened.</summary>
+    public virtual void OnDestroy() { }
+
+    public virtual void OnApplicationQuit() { }
+
+    // Trigger hooks are delivered to disabled components too, so a trigger can switch a component on.
+    public virtual void OnTriggerEnter2D(Collider2D other) { }
+
+    public virtual void OnTriggerStay2D(Collider2D other) { }
+
+    public virtual void OnTriggerExit2D(Collider2D other) { }
+
+    // ---- shortcuts ----
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public void SendMessage(string methodName, object? argument = null) => GameObject.SendMessage(methodName, argument);
+
+    public void BroadcastMessage(string methodName, object? argument = null) => GameObject.BroadcastMessage(methodName, argument);
+
+    // ---- routines ----
+
+    /// <summary>Runs the routine up to its first yield now; it ends with this component or when the object is deactivated.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => CoroutineScheduler.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) => CoroutineScheduler.Stop(routine);
+
+    /// <summary>Stops the routine that was started with this very enumerator.</summary>
+    public void StopCoroutine(IEnumerator routine) => CoroutineScheduler.Stop(this, routine);
+
+    public void StopAllCoroutines() => CoroutineScheduler.StopAll(this);
+
+    // ---- object helpers, so components can call them unqualified ----
+
+    protected static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        GameObject.Instantiate(original, parent);
+
+    protected static GameObject Instantiate(GameObject original, System.Numerics.Vector3 position, Transform? parent = null) =>
+        GameObject.Instantiate(original, position, parent);
+
+    protected static T Instantiate<T>(T original, Transform? parent = null) where T : Component =>
+        GameObject.Instantiate(original, parent);
+
+    protected static void Destroy(GameObject? target, float delaySeconds = 0) => GameObject.Destroy(target, delaySeconds);
+
+    protected static void Destroy(Component? target, float delaySeconds = 0) => GameObject.Destroy(target, delaySeconds);
+
+    protected static void DontDestroyOnLoad(GameObject target) => GameObject.DontDestroyOnLoad(target);
+
+    public override string ToString() => _gameObject == null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
+}

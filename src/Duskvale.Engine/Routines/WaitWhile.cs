@@ -1,0 +1,11 @@
+namespace Duskvale.Engine.Routines;
+
+/// <summary>Resumes the routine in the first frame in which the condition no longer holds.</summary>
+public sealed class WaitWhile : CustomYieldInstruction
+{
+    private readonly Func<bool> _condition;
+
+    public WaitWhile(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+
+    public override bool KeepWaiting => _condition();
+}

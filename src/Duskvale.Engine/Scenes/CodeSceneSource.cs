@@ -1,0 +1,33 @@
+namespace Duskvale.Engine.Scenes;
+
+/// <summary>Scenes built by code: a name and a delegate that creates the root objects.</summary>
+public sealed class CodeSceneSource : ISceneSource
+{
+    private readonly Dictionary<string, Action<Scene>> _scenes = new(StringComparer.Ordinal);
+
+    public CodeSceneSource Add(string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _scenes[name] = build;
+        return this;
+    }
+
+    public bool Contains(string sceneName) => _scenes.ContainsKey(sceneName);
+
+    public Task<ISceneDefinition> PrepareAsync(string sceneName, IProgress<float> progress, CancellationToken cancellation)
+    {
+        if (!_scenes.TryGetValue(sceneName, out var build))
+        {
+            return Task.FromException<ISceneDefinition>(new KeyNotFoundException($"No scene \"{sceneName}\""));
+        }
+
+        progress.Report(1f);
+        return Task.FromResult<ISceneDefinition>(new Definition(build));
+    }
+
+    private sealed class Definition(Action<Scene> build) : ISceneDefinition
+    {
+        public void Build(Scene scene) => build(scene);
+    }
+}
