@@ -18,6 +18,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly Channel<LoopItem> _inbound;
     private readonly ConcurrentDictionary<long, Session> _sessions = new();
     private readonly HandlerTable _handlers = new();
+    private readonly ConcurrentDictionary<ScheduledWork, byte> _scheduled = new();
     private readonly CancellationTokenSource _acceptCancel = new();
     private readonly Lock _stateGate = new();
     private Socket? _listener;
@@ -145,7 +146,7 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>Runs work on the game loop after a delay; disposing the result cancels it.</summary>
     public IDisposable Schedule(TimeSpan delay, Action<GameContext> work) =>
-        Options.Time.CreateTimer(_ => Post(work), null, delay, Timeout.InfiniteTimeSpan);
+        new ScheduledWork(Options.Time, delay, _scheduled, () => Post(work));
 
     internal ValueTask<bool> PostRequestAsync(Session session, string text, CancellationToken cancellationToken)
     {
@@ -354,6 +355,11 @@ public sealed class GameServer : IAsyncDisposable
         Log.Info("Stopping");
         _acceptCancel.Cancel();
         _listener?.Dispose();
+        foreach (var work in _scheduled.Keys)
+        {
+            work.Dispose();
+        }
+
         await _acceptTask.ConfigureAwait(false);
 
         // No new requests; the ones already queued are still handled.

@@ -170,6 +170,8 @@ public sealed class DispatchTests
             h.On("Later", r =>
             {
                 var session = r.Session;
+                // Cancelled work due earlier than the real one: if it ran, it would arrive first.
+                r.Game.Schedule(TimeSpan.FromMilliseconds(5), g => g.Send(session, "Cancelled", 0)).Dispose();
                 r.Game.Schedule(TimeSpan.FromMilliseconds(50), g => g.Send(session, "Later", 0, "done"));
             });
         });
