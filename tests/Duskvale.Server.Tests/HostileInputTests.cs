@@ -46,12 +46,12 @@ public sealed class HostileInputTests
     [Fact]
     public async Task Stalled_header_byte_times_out_alone_while_others_are_served()
     {
-        await using var server = TestServer.Start(o => o with { IdleTimeout = TimeSpan.FromMilliseconds(600) }, TestModule.Echo());
+        await using var server = TestServer.Start(o => o with { IdleTimeout = TimeSpan.FromSeconds(1) }, TestModule.Echo());
         using var stalled = await server.ConnectAsync();
         await stalled.SendRawAsync([0x02]);
 
         using var active = await server.ConnectAsync();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 15; i++)
         {
             // Frames keep the active one alive past the stalled one's deadline.
             await active.SendAsync("Echo|" + i);
@@ -60,7 +60,7 @@ public sealed class HostileInputTests
         }
 
         Assert.True(await stalled.WaitClosedAsync());
-        await server.Log.WaitForAsync("idle for 0.6 s");
+        await server.Log.WaitForAsync("idle for 1 s");
         await active.SendAsync("Echo|after");
         Assert.Equal("Echo|0|after", await active.ReadTextAsync());
     }

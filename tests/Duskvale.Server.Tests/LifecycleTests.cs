@@ -18,12 +18,13 @@ public sealed class LifecycleTests
             Execute(connection, transaction, "CREATE TABLE visits (session INTEGER NOT NULL)");
     }
 
-    private static TestModule VisitLog() => new(h =>
+    private static TestModule VisitLog(TaskCompletionSource? slowStarted = null) => new(h =>
     {
         // A disconnect hook that writes: what a save-on-logout will look like.
         h.OnDisconnected((g, s) => g.Db.Execute("INSERT INTO visits (session) VALUES ($s)", ("$s", s.Id)));
         h.On("Slow", r =>
         {
+            slowStarted?.TrySetResult();
             Thread.Sleep(300);
             r.Reply("Slow", 0, "done");
         });
@@ -34,14 +35,14 @@ public sealed class LifecycleTests
     {
         var directory = TestServer.NewDirectory();
         var log = new MemoryServerLog();
-        var options = TestServer.Options(directory, log, VisitLog()) with { Migrations = [new Visits()] };
+        var slowStarted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var options = TestServer.Options(directory, log, VisitLog(slowStarted)) with { Migrations = [new Visits()] };
         var server = GameServer.Start(options);
         var endPoint = server.LocalEndPoint!;
         using var client = await TestClient.ConnectGreetedAsync(endPoint);
 
         await client.SendAsync("Slow|");
-        await log.WaitForAsync("connected");
-        await Task.Delay(50);
+        await slowStarted.Task.WaitAsync(TimeSpan.FromSeconds(10));
         await server.StopAsync();
         await server.StopAsync();
 
