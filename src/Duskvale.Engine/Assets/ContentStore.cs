@@ -1,0 +1,152 @@
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.Rendering;
+
+namespace Duskvale.Engine.Assets;
+
+/// <summary>
+/// Loads assets from a content folder by asset path and keeps each one for the life of the store.
+/// What a path means depends on the type asked for: a picture (".png"), a sheet (".sheet.yaml"),
+/// a sprite ("sheet:name" or a whole picture), a prefab or data asset (".yaml"), or a registered kind.
+/// A missing asset gives null; a broken one throws <see cref="AssetLoadException"/> naming the file and line.
+/// </summary>
+public sealed class ContentStore
+{
+    public const string YamlEnding = ".yaml";
+    public const string PngEnding = ".png";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<(string Path, Type Type), object> _cache = new();
+    private readonly Dictionary<Type, Func<ContentStore, string, object?>> _loaders = new();
+
+    public ContentStore(string root, ITextureLoader? textures = null)
+    {
+        Root = Path.GetFullPath(root);
+        Textures = textures ?? new PngHeaderTextureLoader();
+    }
+
+    public string Root { get; }
+
+    public ITextureLoader Textures { get; }
+
+    /// <summary>Teaches the store a kind of asset it cannot read by itself (sounds, for instance).</summary>
+    public void RegisterLoader<T>(Func<ContentStore, string, T?> loader)
+        where T : class
+    {
+        lock (_gate)
+        {
+            _loaders[typeof(T)] = (store, path) => loader(store, path);
+        }
+    }
+
+    public T? Load<T>(string path)
+        where T : class => (T?)Load(path, typeof(T));
+
+    public object? Load(string path, Type type)
+    {
+        if (!AssetPath.IsValid(SpriteSheetPart(path, type)))
+        {
+            Log.Error($"Resources: refused the asset path \"{path}\"");
+            return null;
+        }
+
+        lock (_gate)
+        {
+            if (_cache.TryGetValue((path, type), out var cached))
+            {
+                return cached;
+            }
+
+            var loaded = LoadUncached(path, type);
+            if (loaded is not null)
+            {
+                _cache[(path, type)] = loaded;
+            }
+
+            return loaded;
+        }
+    }
+
+    /// <summary>The file an asset of this type would come from (for messages and checks).</summary>
+    public string FileOf(string path, Type type)
+    {
+        if (type == typeof(Texture))
+        {
+            return AssetPath.ToFile(Root, path, PngEnding);
+        }
+
+        if (type == typeof(SpriteSheet))
+        {
+            return AssetPath.ToFile(Root, path, SpriteSheet.Ending);
+        }
+
+        if (type == typeof(Sprite))
+        {
+            var colon = path.IndexOf(':');
+            return colon >= 0
+                ? AssetPath.ToFile(Root, path[..colon], SpriteSheet.Ending)
+                : AssetPath.ToFile(Root, path, PngEnding);
+        }
+
+        return AssetPath.ToFile(Root, path, YamlEnding);
+    }
+
+    /// <summary>Forgets every loaded asset; later loads read the files again.</summary>
+    public void ClearCache()
+    {
+        lock (_gate)
+        {
+            _cache.Clear();
+        }
+    }
+
+    private static string SpriteSheetPart(string path, Type type)
+    {
+        if (type != typeof(Sprite) || path is null)
+        {
+            return path!;
+        }
+
+        var colon = path.IndexOf(':');
+        return colon >= 0 ? path[..colon] : path;
+    }
+
+    private object? LoadUncached(string path, Type type)
+    {
+        if (_loaders.TryGetValue(type, out var custom))
+        {
+            return custom(this, path);
+        }
+
+        if (type == typeof(Texture))
+        {
+            var file = FileOf(path, type);
+            return File.Exists(file) ? Textures.Load(path, file) : null;
+        }
+
+        if (type == typeof(SpriteSheet))
+        {
+            var file = FileOf(path, type);
+            return File.Exists(file) ? SpriteSheet.Load(path, file, Textures) : null;
+        }
+
+        if (type == typeof(Sprite))
+        {
+            return LoadSprite(path);
+        }
+
+        return null; // TODO yaml
+    }
+
+    private Sprite? LoadSprite(string path)
+    {
+        var colon = path.IndexOf(':');
+        if (colon < 0)
+        {
+            var texture = Load<Texture>(path);
+            return texture is null ? null : Sprite.Whole(texture);
+        }
+
+        var sheet = Load<SpriteSheet>(path[..colon]);
+        return sheet?.Find(path[(colon + 1)..]);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Duskvale.Engine.Assets;
+
+/// <summary>One parsed content file with helpers that report problems at the node's line.</summary>
+public sealed partial class YamlFile
+{
+    private YamlFile(string file, YamlNode? root)
+    {
+        File = file;
+        Root = root;
+    }
+
+    public string File { get; }
+
+    /// <summary>The first document's root; null for an empty file.</summary>
+    public YamlNode? Root { get; }
+
+    public static YamlFile Load(string file)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(file, 0, 0, "cannot read: " + e.Message, e);
+        }
+
+        return Parse(file, text);
+    }
+
+    public static YamlFile Parse(string file, string text)
+    {
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(text));
+        }
+        catch (YamlException e)
+        {
+            throw new AssetLoadException(file, e.Start.Line, e.Start.Column, MarkPrefix().Replace(Innermost(e).Message, ""), e);
+        }
+
+        if (stream.Documents.Count > 1)
+        {
+            var second = stream.Documents[1].RootNode;
+            throw new AssetLoadException(file, second.Start.Line, second.Start.Column, "one document per file expected");
+        }
+
+        var root = stream.Documents.Count == 0 ? null : stream.Documents[0].RootNode;
+        return new YamlFile(file, IsNull(root) ? null : root);
+    }
+
+    public AssetLoadException Fail(YamlNode? node, string problem) =>
+        node is null ? new AssetLoadException(File, 0, 0, problem) : new AssetLoadException(File, node.Start.Line, node.Start.Column, problem);
+
+    public static bool IsNull(YamlNode? node) =>
+        node is null || node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+
+    public YamlMappingNode Mapping(YamlNode? node, string what) =>
+        node as YamlMappingNode ?? throw Fail(node, $"{what}: a mapping (key: value) expected");
+
+    public YamlSequenceNode Sequence(YamlNode? node, string what) =>
+        node as YamlSequenceNode ?? throw Fail(node, $"{what}: a list expected");
+
+    public string String(YamlNode? node, string what) =>
+        node is YamlScalarNode { Value: { } value } ? value : throw Fail(node, $"{what}: a text expected");
+
+    public int Int(YamlNode? node, string what)
+    {
+        var text = String(node, what);
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw Fail(node, $"{what}: \"{text}\" is not a whole number");
+    }
+
+    public long Long(YamlNode? node, string what)
+    {
+        var text = String(node, what);
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw Fail(node, $"{what}: \"{text}\" is not a whole number");
+    }
+
+    public double Double(YamlNode? node, string what)
+    {
+        var text = String(node, what);
+        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)
+            ? value
+            : throw Fail(node, $"{what}: \"{text}\" is not a number");
+    }
+
+    public float Float(YamlNode? node, string what)
+    {
+        var value = (float)Double(node, what);
+        return float.IsFinite(value) ? value : throw Fail(node, $"{what}: out of range");
+    }
+
+    public bool Bool(YamlNode? node, string what)
+    {
+        var text = String(node, what);
+        return text switch
+        {
+            "true" or "True" or "TRUE" or "yes" or "on" => true,
+            "false" or "False" or "FALSE" or "no" or "off" => false,
+            _ => throw Fail(node, $"{what}: \"{text}\" is not true or false"),
+        };
+    }
+
+    /// <summary>A list of exactly <paramref name="count"/> numbers, e.g. [x, y, w, h].</summary>
+    public float[] Numbers(YamlNode? node, int count, string what)
+    {
+        var list = Sequence(node, what);
+        if (list.Children.Count != count)
+        {
+            throw Fail(node, $"{what}: {count} numbers expected, found {list.Children.Count}");
+        }
+
+        var result = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            result[i] = Float(list.Children[i], what);
+        }
+
+        return result;
+    }
+
+    public static YamlNode? Get(YamlMappingNode map, string key) =>
+        map.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+
+    /// <summary>Refuses keys outside <paramref name="allowed"/>, so a misspelt key is an error rather than silently ignored.</summary>
+    public void OnlyKeys(YamlMappingNode map, string what, params string[] allowed)
+    {
+        foreach (var key in map.Children.Keys)
+        {
+            var name = (key as YamlScalarNode)?.Value;
+            if (name is null || Array.IndexOf(allowed, name) < 0)
+            {
+                throw Fail(key, $"{what}: unknown key \"{name}\" (expected one of: {string.Join(", ", allowed)})");
+            }
+        }
+    }
+
+    // The parser's messages repeat the position we already put in front.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\(Line: \d+, Col: \d+, Idx: \d+\) - \(Line: \d+, Col: \d+, Idx: \d+\): ")]
+    private static partial System.Text.RegularExpressions.Regex MarkPrefix();
+
+    private static Exception Innermost(Exception e)
+    {
+        while (e.InnerException is YamlException inner)
+        {
+            e = inner;
+        }
+
+        return e;
+    }
+}
