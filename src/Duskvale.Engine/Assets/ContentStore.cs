@@ -1,3 +1,4 @@
+using Duskvale.Engine.Audio;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
 
@@ -22,6 +23,7 @@ public sealed class ContentStore
     {
         Root = Path.GetFullPath(root);
         Textures = textures ?? new PngHeaderTextureLoader();
+        RegisterLoader(AudioFiles.Load);
     }
 
     public string Root { get; }
@@ -87,6 +89,11 @@ public sealed class ContentStore
                 : AssetPath.ToFile(Root, path, PngEnding);
         }
 
+        if (type == typeof(AudioClip))
+        {
+            return AssetPath.ToFile(Root, path, ".ogg|.wav");
+        }
+
         return AssetPath.ToFile(Root, path, YamlEnding);
     }
 
@@ -134,7 +141,31 @@ public sealed class ContentStore
             return LoadSprite(path);
         }
 
-        return null; // TODO yaml
+        return LoadYamlAsset(path, type);
+    }
+
+    private object? LoadYamlAsset(string path, Type type)
+    {
+        if (type.IsValueType || type.IsAbstract || type == typeof(string) || (typeof(Component).IsAssignableFrom(type)))
+        {
+            // A component is reached through its prefab; other kinds are not files.
+            return typeof(Component).IsAssignableFrom(type) ? Load<GameObject>(path)?.GetComponent(type) : null;
+        }
+
+        var file = FileOf(path, type);
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
+        var yaml = YamlFile.Load(file);
+        if (type == typeof(GameObject))
+        {
+            var slash = path.LastIndexOf('/');
+            return ContentReader.ReadPrefab(this, yaml, path[(slash + 1)..]);
+        }
+
+        return ContentReader.ReadData(this, yaml, type);
     }
 
     private Sprite? LoadSprite(string path)

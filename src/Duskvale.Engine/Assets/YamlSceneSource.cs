@@ -1,0 +1,106 @@
+using Duskvale.Engine.Scenes;
+
+namespace Duskvale.Engine.Assets;
+
+/// <summary>
+/// Scenes from content/scenes/NAME.yaml, and the build list (index to scene name) from content/scenes/build.yaml.
+/// The file is read and parsed in the background; objects are made on the main thread when the scene is built.
+/// </summary>
+public sealed class YamlSceneSource : ISceneSource
+{
+    public const string Folder = "scenes";
+    public const string BuildListName = "build";
+
+    private readonly ContentStore _store;
+
+    public YamlSceneSource(ContentStore store)
+    {
+        _store = store;
+    }
+
+    /// <summary>True for a name that is a scene file; names with '/', '\' or ".." never are.</summary>
+    public bool Contains(string sceneName) =>
+        IsSceneName(sceneName) && File.Exists(FileOf(sceneName));
+
+    public Task<ISceneDefinition> PrepareAsync(string sceneName, IProgress<float> progress, CancellationToken cancellation)
+    {
+        if (!Contains(sceneName))
+        {
+            return Task.FromException<ISceneDefinition>(new KeyNotFoundException($"No scene \"{sceneName}\" (looked for {FileOf(sceneName)})"));
+        }
+
+        var file = FileOf(sceneName);
+        return Task.Run<ISceneDefinition>(() =>
+        {
+            progress.Report(0f);
+            var yaml = YamlFile.Load(file);
+            cancellation.ThrowIfCancellationRequested();
+            progress.Report(1f);
+            return new Definition(_store, yaml);
+        }, cancellation);
+    }
+
+    /// <summary>Scene names by build index; a gap is null.</summary>
+    /// <exception cref="AssetLoadException">The build list is broken or names a scene that does not exist.</exception>
+    public IReadOnlyList<string?> ReadBuildList()
+    {
+        var file = AssetPath.ToFile(_store.Root, Folder + "/" + BuildListName, ContentStore.YamlEnding);
+        if (!File.Exists(file))
+        {
+            throw new AssetLoadException(file, 0, 0, "the build list is missing");
+        }
+
+        var yaml = YamlFile.Load(file);
+        var map = yaml.Mapping(yaml.Root, "build list (index: scene name)");
+        var names = new SortedDictionary<int, string>();
+        foreach (var (key, value) in map.Children)
+        {
+            var index = yaml.Int(key, "build index");
+            if (index is < 0 or > 999)
+            {
+                throw yaml.Fail(key, $"build index {index} is out of range");
+            }
+
+            var name = yaml.String(value, $"scene {index}");
+            if (!Contains(name))
+            {
+                throw yaml.Fail(value, $"scene {index}: no scene \"{name}\" (looked for {FileOf(name)})");
+            }
+
+            names[index] = name;
+        }
+
+        var list = new string?[names.Count == 0 ? 0 : names.Keys.Max() + 1];
+        foreach (var (index, name) in names)
+        {
+            list[index] = name;
+        }
+
+        return list;
+    }
+
+    /// <summary>Every scene file's name.</summary>
+    public IEnumerable<string> SceneNames()
+    {
+        var folder = Path.Combine(_store.Root, Folder);
+        if (!Directory.Exists(folder))
+        {
+            return [];
+        }
+
+        return Directory.EnumerateFiles(folder, "*" + ContentStore.YamlEnding)
+            .Select(f => Path.GetFileName(f)[..^ContentStore.YamlEnding.Length])
+            .Where(n => n != BuildListName)
+            .Order(StringComparer.Ordinal);
+    }
+
+    public string FileOf(string sceneName) => AssetPath.ToFile(_store.Root, Folder + "/" + sceneName, ContentStore.YamlEnding);
+
+    private static bool IsSceneName(string? name) =>
+        !string.IsNullOrWhiteSpace(name) && name != BuildListName && AssetPath.IsValid(name) && !name.Contains('/');
+
+    private sealed class Definition(ContentStore store, YamlFile yaml) : ISceneDefinition
+    {
+        public void Build(Scene scene) => ContentReader.ReadScene(store, yaml);
+    }
+}
