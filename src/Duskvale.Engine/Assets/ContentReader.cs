@@ -385,7 +385,7 @@ internal sealed class ContentReader
     }
 
     private static bool IsPlainData(Type type) =>
-        type.IsValueType || type.IsSerializable || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+        type.IsValueType || type.IsDefined(typeof(SerializableAttribute), false) || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 
     private object ReadEnum(YamlNode node, Type type, string what)
     {

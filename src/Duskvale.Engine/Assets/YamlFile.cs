@@ -44,6 +44,12 @@ public sealed partial class YamlFile
         {
             throw new AssetLoadException(file, e.Start.Line, e.Start.Column, MarkPrefix().Replace(Innermost(e).Message, ""), e);
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            // The parser trips on some malformed input without a position; point at the last part it understood.
+            var (line, column) = LastGoodMark(text);
+            throw new AssetLoadException(file, line, column, "malformed YAML after this point", e);
+        }
 
         if (stream.Documents.Count > 1)
         {
@@ -148,6 +154,25 @@ public sealed partial class YamlFile
     // The parser's messages repeat the position we already put in front.
     [System.Text.RegularExpressions.GeneratedRegex(@"^\(Line: \d+, Col: \d+, Idx: \d+\) - \(Line: \d+, Col: \d+, Idx: \d+\): ")]
     private static partial System.Text.RegularExpressions.Regex MarkPrefix();
+
+    private static (long Line, long Column) LastGoodMark(string text)
+    {
+        var parser = new Parser(new StringReader(text));
+        Mark last = Mark.Empty;
+        try
+        {
+            while (parser.MoveNext())
+            {
+                last = parser.Current!.End;
+            }
+        }
+        catch (Exception)
+        {
+            // Expected: this walk stops where the load failed.
+        }
+
+        return (Math.Max(last.Line, 1), last.Column);
+    }
 
     private static Exception Innermost(Exception e)
     {

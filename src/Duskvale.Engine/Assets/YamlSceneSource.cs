@@ -40,9 +40,18 @@ public sealed class YamlSceneSource : ISceneSource
         }, cancellation);
     }
 
-    /// <summary>Scene names by build index; a gap is null.</summary>
-    /// <exception cref="AssetLoadException">The build list is broken or names a scene that does not exist.</exception>
-    public IReadOnlyList<string?> ReadBuildList()
+    /// <summary>Makes this source the scene manager's, with the build list from build.yaml.</summary>
+    /// <exception cref="AssetLoadException">The build list is broken.</exception>
+    public static YamlSceneSource Install(ContentStore store)
+    {
+        var source = new YamlSceneSource(store);
+        SceneManager.Configure(source, source.ReadBuildList());
+        return source;
+    }
+
+    /// <summary>Scene names by build index, 0 first, without gaps.</summary>
+    /// <exception cref="AssetLoadException">The build list is broken, has a gap, or names a scene that does not exist.</exception>
+    public IReadOnlyList<string> ReadBuildList()
     {
         var file = AssetPath.ToFile(_store.Root, Folder + "/" + BuildListName, ContentStore.YamlEnding);
         if (!File.Exists(file))
@@ -52,13 +61,13 @@ public sealed class YamlSceneSource : ISceneSource
 
         var yaml = YamlFile.Load(file);
         var map = yaml.Mapping(yaml.Root, "build list (index: scene name)");
-        var names = new SortedDictionary<int, string>();
+        var names = new List<string>();
         foreach (var (key, value) in map.Children)
         {
             var index = yaml.Int(key, "build index");
-            if (index is < 0 or > 999)
+            if (index != names.Count)
             {
-                throw yaml.Fail(key, $"build index {index} is out of range");
+                throw yaml.Fail(key, $"build index {index} out of order: {names.Count} comes next");
             }
 
             var name = yaml.String(value, $"scene {index}");
@@ -67,16 +76,10 @@ public sealed class YamlSceneSource : ISceneSource
                 throw yaml.Fail(value, $"scene {index}: no scene \"{name}\" (looked for {FileOf(name)})");
             }
 
-            names[index] = name;
+            names.Add(name);
         }
 
-        var list = new string?[names.Count == 0 ? 0 : names.Keys.Max() + 1];
-        foreach (var (index, name) in names)
-        {
-            list[index] = name;
-        }
-
-        return list;
+        return names;
     }
 
     /// <summary>Every scene file's name.</summary>
