@@ -1,6 +1,7 @@
 using System.Globalization;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Server;
 
@@ -50,6 +51,13 @@ public static class DesktopApp
                 Frames = options.Frames,
                 BenchFrames = options.BenchFrames,
             });
+            host.Started += h =>
+            {
+                var scenes = new CodeSceneSource();
+                DemoScene.Register(scenes, h.Textures, content, options.BenchSprites);
+                SceneManager.Configure(scenes, [DemoScene.Name]);
+                SceneManager.LoadScene(0);
+            };
             host.Run();
             servers?.Stop();
             return 0;

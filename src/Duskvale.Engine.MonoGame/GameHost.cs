@@ -1,5 +1,6 @@
-using System.Diagnostics;
+using Duskvale.Engine.Audio;
 using Duskvale.Engine.Logging;
+using Duskvale.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -8,14 +9,19 @@ namespace Duskvale.Engine.MonoGame;
 
 /// <summary>
 /// The desktop window. One engine frame per MonoGame update; MonoGame's own fixed step is off because
-/// the engine accumulates its 60 Hz physics steps itself.
+/// the engine accumulates its 60 Hz physics steps itself. Draws every camera's view of the world, then
+/// the interface on top.
 /// </summary>
 public sealed class GameHost : Game
 {
+    private const int WarmUpFrames = 10;
+
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly FramePacer _pacer;
     private SpriteBatch? _batch;
+    private WorldRenderer? _world;
+    private Camera[] _cameras = new Camera[8];
     private int _framesDrawn;
 
     public GameHost(HostOptions options)
@@ -34,50 +40,142 @@ public sealed class GameHost : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         _pacer = new FramePacer(options.BenchFrames > 0 ? 0 : options.TargetFps);
+        Textures = new TextureCache(options.ContentRoot);
+        Audio = new MonoGameAudioBackend(options.ContentRoot);
     }
 
-    /// <summary>Runs the engine's frame; called once per update.</summary>
-    public Action? EngineFrame { get; set; }
+    /// <summary>Runs once the window and graphics exist, before the first frame: load the first scene here.</summary>
+    public event Action<GameHost>? Started;
+
+    /// <summary>After each drawn frame (tests read the frame here).</summary>
+    public event Action<GameHost>? FrameDrawn;
 
     public FontLibrary Fonts { get; private set; } = null!;
 
-    public SpriteBatch Batch => _batch ?? throw new InvalidOperationException("Host not initialised");
+    public FontTextMeasurer Measurer { get; private set; } = null!;
+
+    public TextureCache Textures { get; }
+
+    public MonoGameAudioBackend Audio { get; }
+
+    public FrameStats Stats { get; } = new();
 
     public int FramesDrawn => _framesDrawn;
 
-    /// <summary>The last saved screenshot's pixels (RGBA), for tests that run the host in-process.</summary>
+    /// <summary>The last screenshot's pixels (RGBA, top row first).</summary>
     public byte[]? LastCapture { get; private set; }
+
+    /// <summary>Background when no camera draws the window.</summary>
+    public Rendering.Color Background { get; set; } = new(0.06f, 0.05f, 0.08f);
+
+    /// <summary>Grabs the frame now in the back buffer (call from <see cref="FrameDrawn"/>).</summary>
+    public byte[] CaptureFrame(out int width, out int height) => Screenshot.Capture(GraphicsDevice, out width, out height);
+
+    /// <summary>Resizes the window's drawing area, as a user dragging its border would.</summary>
+    public void Resize(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = Math.Max(64, width);
+        _graphics.PreferredBackBufferHeight = Math.Max(64, height);
+        _graphics.ApplyChanges();
+        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
 
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
         Fonts = new FontLibrary(Path.Combine(_options.ContentRoot, "fonts"));
-        Log.Info($"Host started: {GraphicsDevice.Adapter.Description}, {_options.Width}x{_options.Height}");
+        Measurer = new FontTextMeasurer(Fonts);
+        Textures.Attach(GraphicsDevice);
+        _world = new WorldRenderer(GraphicsDevice, _batch, Textures, Fonts, Measurer);
+        // A fresh runtime before the first scene is queued; this also runs its static set-up now rather than
+        // at the first frame, where it would drop what Started queued.
+        EngineRuntime.Reset();
+        AudioSystem.Backend = Audio;
+        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        Log.Info($"Host started: {GraphicsDevice.Adapter.Description}, {Screen.Width}x{Screen.Height}");
+        Started?.Invoke(this);
     }
 
     protected override void Update(GameTime gameTime)
     {
-        EngineFrame?.Invoke();
+        Stats.BeginFrame();
+        EngineRuntime.Tick();
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.Clear(new XnaColor(24, 20, 32));
-        var batch = Batch;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
-        var font = Fonts.Get(32);
-        font.DrawText(batch, "Duskvale — Дусквейл ㋛ ▼ ► ◄ ●", new Vector2(40, 40), XnaColor.White);
-        batch.End();
+        var device = GraphicsDevice;
+        var world = _world!;
+        var cameras = SortedCameras(out var count);
+        var sprites = 0;
+
+        // Cameras drawing into pictures go first, so the window's pass can show those pictures.
+        for (var i = 0; i < count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.TargetTexture is { } picture)
+            {
+                var target = RenderTargetFor(picture);
+                var light = world.PrepareLightMap(camera, target.Width, target.Height, target);
+                device.SetRenderTarget(target);
+                device.Clear(ToXna(camera.BackgroundColor));
+                world.Draw(camera, target.Width, target.Height, light);
+                sprites += world.SpritesDrawn;
+            }
+        }
+
+        device.SetRenderTarget(null);
+        var cleared = false;
+        for (var i = 0; i < count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.TargetTexture != null)
+            {
+                continue;
+            }
+
+            var light = world.PrepareLightMap(camera, Screen.Width, Screen.Height, null);
+            if (camera.ClearBackground || !cleared)
+            {
+                device.Clear(ToXna(camera.BackgroundColor));
+                cleared = true;
+            }
+
+            world.Draw(camera, Screen.Width, Screen.Height, light);
+            sprites += world.SpritesDrawn;
+        }
+
+        if (!cleared)
+        {
+            device.Clear(ToXna(Background));
+        }
+
+        Array.Clear(cameras, 0, count);
         base.Draw(gameTime);
         _framesDrawn++;
 
+        var drawCalls = device.Metrics.DrawCount;
+        Stats.EndFrame(drawCalls, sprites, _framesDrawn > WarmUpFrames);
+        FrameDrawn?.Invoke(this);
+
         if (_options.ScreenshotPath != null && _framesDrawn >= _options.Frames)
         {
-            var rgba = Screenshot.Capture(GraphicsDevice, out var w, out var h);
+            var rgba = Screenshot.Capture(device, out var w, out var h);
             Screenshot.SavePng(_options.ScreenshotPath, rgba, w, h);
             LastCapture = rgba;
-            Log.Info($"Screenshot saved: {_options.ScreenshotPath} ({w}x{h})");
+            Log.Info($"Screenshot saved: {_options.ScreenshotPath} ({w}x{h}), {drawCalls} draw calls");
+            Exit();
+        }
+        else if (_options.BenchFrames > 0 && _framesDrawn >= _options.BenchFrames + WarmUpFrames)
+        {
+            Log.Info("Measured run: " + Stats);
             Exit();
         }
     }
@@ -86,5 +184,72 @@ public sealed class GameHost : Game
     {
         base.EndDraw();
         _pacer.Wait();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        EngineRuntime.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    private static XnaColor ToXna(Rendering.Color c) => new(c.R, c.G, c.B, 1f);
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return; // minimised
+        }
+
+        if (bounds.Width != _graphics.PreferredBackBufferWidth || bounds.Height != _graphics.PreferredBackBufferHeight)
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+
+        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    }
+
+    private Camera[] SortedCameras(out int count)
+    {
+        var all = Camera.All.Items;
+        if (_cameras.Length < all.Length)
+        {
+            _cameras = new Camera[all.Length * 2];
+        }
+
+        count = 0;
+        foreach (var camera in all)
+        {
+            if (camera.IsActiveAndEnabled)
+            {
+                // Insertion by depth: there are only a few cameras.
+                var j = count++;
+                while (j > 0 && _cameras[j - 1].Depth > camera.Depth)
+                {
+                    _cameras[j] = _cameras[j - 1];
+                    j--;
+                }
+
+                _cameras[j] = camera;
+            }
+        }
+
+        return _cameras;
+    }
+
+    private RenderTarget2D RenderTargetFor(Rendering.Texture picture)
+    {
+        if (picture.Native is RenderTarget2D existing && !existing.IsDisposed)
+        {
+            return existing;
+        }
+
+        var target = new RenderTarget2D(GraphicsDevice, Math.Max(1, picture.Width), Math.Max(1, picture.Height), false,
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        picture.Native = target;
+        return target;
     }
 }
