@@ -174,7 +174,7 @@ public sealed class TextLayout
                     }
 
                     FlushWord();
-                    Append(mi, i, j - i, runSize, Measure(i, j - i, runSize, run.Style), false);
+                    Append(mi, i, j - i, runSize, Measure(i, j - i, runSize, run.Style | _settings.Style), false);
                 }
                 else
                 {
@@ -183,7 +183,7 @@ public sealed class TextLayout
                         j++;
                     }
 
-                    AddToWord(mi, i, j - i, runSize, Measure(i, j - i, runSize, run.Style));
+                    AddToWord(mi, i, j - i, runSize, Measure(i, j - i, runSize, run.Style | _settings.Style));
                 }
 
                 i = j;
@@ -273,7 +273,7 @@ public sealed class TextLayout
         for (var k = 0; k < _wordCount && !_stopped; k++)
         {
             var p = _word[k];
-            var style = _markup[p.Markup].Style;
+            var style = _markup[p.Markup].Style | _settings.Style;
             var start = p.Start;
             var length = p.Length;
             while (length > 0 && !_stopped)
@@ -367,7 +367,7 @@ public sealed class TextLayout
             X = _lineWidth,
             Width = width,
             Size = size,
-            Style = m.Style,
+            Style = m.Style | _settings.Style,
             Color = m.Color,
             HasColor = m.HasColor,
         };
@@ -378,7 +378,7 @@ public sealed class TextLayout
     private bool SameMarkup(int markup, in TextRun run)
     {
         var m = _markup[markup];
-        return m.Style == run.Style && m.HasColor == run.HasColor && m.Color == run.Color;
+        return (m.Style | _settings.Style) == run.Style && m.HasColor == run.HasColor && m.Color == run.Color;
     }
 
     private void EndLine()

@@ -4,6 +4,9 @@ namespace Duskvale.Engine.UI;
 public record struct TextLayoutSettings
 {
     public int FontSize;
+
+    /// <summary>Style of the whole label, combined with bold and italic tags.</summary>
+    public FontStyle Style;
     public float LineSpacing;
     public TextAnchor Alignment;
     public HorizontalWrapMode HorizontalOverflow;

@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Duskvale.Engine.UI;
+
+/// <summary>
+/// A screen-space canvas: the root of a tree of rect transforms drawn over the world. Canvases are drawn and
+/// hit in <see cref="SortingOrder"/> order (higher on top; equal orders in the order they were enabled).
+/// The host reports the window size with <see cref="SetScreenSize"/>.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static readonly List<Canvas> Active = [];
+    private static bool _sorted = true;
+
+    [SerializeField] private Vector2 referenceResolution = new(1280f, 720f);
+    [SerializeField] private float matchWidthOrHeight = 0.5f;
+    [SerializeField] private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    [SerializeField] private float constantScaleFactor = 1f;
+    [SerializeField] private int sortingOrder;
+
+    private long _enableOrder;
+    private static long _enableCounter;
+
+    /// <summary>Window width in pixels.</summary>
+    public static int ScreenWidth { get; private set; } = 1280;
+
+    /// <summary>Window height in pixels.</summary>
+    public static int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>Bumped on every change of the window size.</summary>
+    public static int ScreenStamp { get; private set; }
+
+    /// <summary>Enabled root canvases, bottom first.</summary>
+    public static IReadOnlyList<Canvas> ActiveCanvases
+    {
+        get
+        {
+            SortActive();
+            return Active;
+        }
+    }
+
+    public static void SetScreenSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == ScreenWidth && height == ScreenHeight)
+        {
+            return;
+        }
+
+        ScreenWidth = width;
+        ScreenHeight = height;
+        ScreenStamp++;
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set => referenceResolution = value;
+    }
+
+    /// <summary>0 fits the width, 1 the height, 0.5 balances both.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set => matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
+    }
+
+    public CanvasScaleMode ScaleMode
+    {
+        get => scaleMode;
+        set => scaleMode = value;
+    }
+
+    public float ConstantScaleFactor
+    {
+        get => constantScaleFactor;
+        set => constantScaleFactor = value;
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder != value)
+            {
+                sortingOrder = value;
+                _sorted = false;
+            }
+        }
+    }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            float s;
+            if (scaleMode == CanvasScaleMode.ConstantPixelSize)
+            {
+                s = constantScaleFactor;
+            }
+            else
+            {
+                var rw = referenceResolution.X > 0 ? referenceResolution.X : 1280f;
+                var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 720f;
+                var logW = MathF.Log2(ScreenWidth / rw);
+                var logH = MathF.Log2(ScreenHeight / rh);
+                s = MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+            }
+
+            return float.IsFinite(s) && s > 0 ? s : 1f;
+        }
+    }
+
+    /// <summary>The canvas size in canvas units.</summary>
+    public Vector2 Size => new Vector2(ScreenWidth, ScreenHeight) / ScaleFactor;
+
+    /// <summary>The rect transform that fills this canvas.</summary>
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    /// <summary>Screen pixels (y up) to canvas units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
+    /// <summary>Canvas units to screen pixels (y up).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
+
+    /// <summary>Canvas units to window pixels (origin top-left, y down), as the host draws.</summary>
+    public Vector2 CanvasToWindow(Vector2 canvas)
+    {
+        var s = ScaleFactor;
+        return new Vector2(canvas.X * s, ScreenHeight - canvas.Y * s);
+    }
+
+    /// <summary>A canvas rectangle in window pixels (origin top-left, y down): x, y of the top-left corner, width, height.</summary>
+    public Rect CanvasToWindow(Rect rect)
+    {
+        var s = ScaleFactor;
+        return new Rect(rect.X * s, ScreenHeight - rect.YMax * s, rect.Width * s, rect.Height * s);
+    }
+
+    /// <summary>True when no ancestor carries a canvas: this one decides size and order.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() != null)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public override void Awake() => Bind();
+
+    public override void OnEnable()
+    {
+        Bind();
+        if (!Active.Contains(this))
+        {
+            _enableOrder = ++_enableCounter;
+            Active.Add(this);
+            _sorted = false;
+        }
+    }
+
+    public override void OnDisable()
+    {
+        Active.Remove(this);
+        if (Transform is RectTransform rt)
+        {
+            rt.Invalidate();
+        }
+    }
+
+    public override void OnDestroy() => Active.Remove(this);
+
+    internal static void ResetAll()
+    {
+        Active.Clear();
+        _sorted = true;
+        ScreenWidth = 1280;
+        ScreenHeight = 720;
+        ScreenStamp++;
+    }
+
+    private void Bind()
+    {
+        if (Transform is not RectTransform)
+        {
+            GameObject.AddComponent<RectTransform>();
+        }
+
+        var rt = (RectTransform)Transform;
+        rt.DrivingCanvas = IsRootCanvas ? this : null;
+        rt.Invalidate();
+    }
+
+    private static void SortActive()
+    {
+        Active.RemoveAll(static c => c.IsDestroyed);
+        if (_sorted)
+        {
+            return;
+        }
+
+        // Insertion sort: stable, allocation-free, and the list is short and nearly sorted.
+        for (var i = 1; i < Active.Count; i++)
+        {
+            var c = Active[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(Active[j], c) > 0)
+            {
+                Active[j + 1] = Active[j];
+                j--;
+            }
+
+            Active[j + 1] = c;
+        }
+
+        _sorted = true;
+    }
+
+    private static int Compare(Canvas a, Canvas b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a._enableOrder.CompareTo(b._enableOrder);
+}

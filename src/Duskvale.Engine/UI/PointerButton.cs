@@ -1,0 +1,8 @@
+namespace Duskvale.Engine.UI;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,62 @@
+namespace Duskvale.Engine.UI;
+
+/// <summary>An on/off control; its graphic (the tick mark) is shown while on.</summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    [SerializeField] private bool isOn = true;
+    [SerializeField] private Graphic? graphic;
+
+    public UIEvent<bool> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => isOn;
+        set => Set(value, true);
+    }
+
+    /// <summary>The tick mark; enabled exactly while on.</summary>
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ShowGraphic();
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    public override void OnEnable()
+    {
+        base.OnEnable();
+        ShowGraphic();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left || !IsInteractable())
+        {
+            return;
+        }
+
+        IsOn = !isOn;
+    }
+
+    private void Set(bool value, bool notify)
+    {
+        if (isOn == value)
+        {
+            return;
+        }
+
+        isOn = value;
+        ShowGraphic();
+        if (notify)
+        {
+            OnValueChanged.Invoke(value);
+        }
+    }
+
+    private void ShowGraphic() => graphic?.Enabled = isOn;
+}
