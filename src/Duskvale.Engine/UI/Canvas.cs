@@ -174,7 +174,7 @@ public sealed class Canvas : Component
     public override void OnDisable()
     {
         Active.Remove(this);
-        if (Transform is RectTransform rt)
+        if (Transform is UI.RectTransform rt)
         {
             rt.Invalidate();
         }
@@ -193,12 +193,12 @@ public sealed class Canvas : Component
 
     private void Bind()
     {
-        if (Transform is not RectTransform)
+        if (Transform is not UI.RectTransform)
         {
             GameObject.AddComponent<RectTransform>();
         }
 
-        var rt = (RectTransform)Transform;
+        var rt = (UI.RectTransform)Transform;
         rt.DrivingCanvas = IsRootCanvas ? this : null;
         rt.Invalidate();
     }
