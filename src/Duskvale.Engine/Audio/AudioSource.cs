@@ -32,6 +32,9 @@ public sealed class AudioSource : Component
 
     public bool IsPaused => _voice != 0 && _paused;
 
+    /// <summary>The backend's handle of the sound playing now; 0 when none.</summary>
+    internal int Voice => _voice;
+
     /// <summary>Seconds into the clip.</summary>
     public float Time => _voice != 0 ? AudioSystem.Backend.GetTime(_voice) : 0f;
 
