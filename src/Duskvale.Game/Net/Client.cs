@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
+using Duskvale.Engine;
 using Duskvale.Engine.Logging;
+using Duskvale.Engine.Scenes;
 
 namespace Duskvale.Game.Net;
 
@@ -9,7 +11,7 @@ namespace Duskvale.Game.Net;
 /// The one connection to the game server. Lives for the whole run; each frame it drains the socket
 /// and hands every complete event to the handler registered for its name.
 /// </summary>
-public sealed class Client
+public sealed class Client : Component
 {
     private static readonly string[] ServerRestartText =
         ["Сервер будет перезапущен через 3 секунды", "The server will be restarted in 3 seconds"];
@@ -70,7 +72,7 @@ public sealed class Client
     public ICraft? waiterCraft { get; set; }
 
     /// <summary>The waiting indicator of the last request sent with a waiter.</summary>
-    public IWaitIndicator? activeWait { get; private set; }
+    public GameObject? activeWait { get; private set; }
 
     /// <summary>Monotonic timestamp at which the next keep-alive is due.</summary>
     public long LastPingCheck { get; private set; }
@@ -97,24 +99,22 @@ public sealed class Client
     public Func<int> Language { get; set; } =
         static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ru" ? 0 : 1;
 
-    /// <summary>True once a handler has started loading a scene; the rest of the events wait for the next frame.</summary>
-    public Func<bool> SceneLoadStarted { get; set; } = static () => false;
-
     /// <summary>Monotonic clock in <see cref="Stopwatch.Frequency"/> ticks; tests replace it.</summary>
     internal Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
 
-    public void Awake()
+    public override void Awake()
     {
         instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    public void Update() => Step();
+    public override void Update() => Step();
 
-    public void OnDisable() => CloseSocket();
+    public override void OnDisable() => CloseSocket();
 
-    public void OnApplicationQuit() => CloseSocket();
+    public override void OnApplicationQuit() => CloseSocket();
 
-    public void OnDestroy()
+    public override void OnDestroy()
     {
         CloseSocket();
         if (instance == this)
@@ -267,10 +267,10 @@ public sealed class Client
     }
 
     /// <summary>As <see cref="Send(string, string)"/>, showing <paramref name="waiter"/> until the answer (or an error) hides it.</summary>
-    public void Send(string data, string Event, IWaitIndicator waiter)
+    public void Send(string data, string Event, GameObject waiter)
     {
         activeWait = waiter;
-        waiter.Show();
+        waiter.SetActive(true);
         Send(data, Event);
     }
 
@@ -373,6 +373,7 @@ public sealed class Client
             if (queue.Count > 0)
             {
                 string text = queue.Dequeue();
+                bool loading = SceneManager.HasPendingOperations;
                 try
                 {
                     OnIncomingData(text);
@@ -382,7 +383,8 @@ public sealed class Client
                     Log.Error($"OnIncomingData failed: {ex.Message}; event: {text}");
                 }
 
-                if (SceneLoadStarted())
+                // The new scene's objects must exist before the next event reaches them.
+                if (!loading && SceneManager.HasPendingOperations)
                 {
                     return;
                 }
@@ -472,7 +474,10 @@ public sealed class Client
     {
         var waiter = activeWait;
         activeWait = null;
-        waiter?.Hide();
+        if (waiter is { IsDestroyed: false })
+        {
+            waiter.SetActive(false);
+        }
     }
 
     // Caller holds the lock.

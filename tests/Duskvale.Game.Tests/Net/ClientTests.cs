@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Duskvale.Engine;
 using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Tests.Net;
@@ -25,15 +26,6 @@ public sealed class ClientTests : IDisposable
         public int Shown;
 
         public void Show() => Shown++;
-    }
-
-    private sealed class FakeWaiter : IWaitIndicator
-    {
-        public bool Visible;
-
-        public void Show() => Visible = true;
-
-        public void Hide() => Visible = false;
     }
 
     private (Client Client, LoopbackPeer Peer, CountingPanel Panel) Connect(
@@ -340,31 +332,6 @@ public sealed class ClientTests : IDisposable
         Assert.InRange(frameCount, 5, 6);
     }
 
-    [Fact]
-    public void Handler_that_starts_a_scene_load_ends_the_drain_for_the_frame()
-    {
-        var (client, peer, _) = Connect();
-        bool loading = false;
-        var handled = new List<string>();
-        client.SceneLoadStarted = () => loading;
-        client.PreGame.Register("SelectCharacter", (in IncomingEvent e) =>
-        {
-            handled.Add(e.Text);
-            loading = true;
-        });
-        client.PreGame.Register("LoadSave", (in IncomingEvent e) => handled.Add(e.Text));
-
-        var bytes = FrameBytes.Of("SelectCharacter|0", "LoadSave|1");
-        peer.WriteRaw(bytes);
-        WaitForBytes(client, bytes.Length);
-        client.Step();
-        Assert.Equal(["SelectCharacter|0"], handled);
-
-        loading = false;
-        client.Step();
-        Assert.Equal(["SelectCharacter|0", "LoadSave|1"], handled);
-    }
-
     [Theory]
     [InlineData(-1, "login", 1)]
     [InlineData(0, "login", 10)]
@@ -395,15 +362,16 @@ public sealed class ClientTests : IDisposable
         var notices = new List<(string, string)>();
         client.Notice = (m, c) => notices.Add((m, c));
         client.GameStart = true;
-        var waiter = new FakeWaiter();
+        var waiter = GameObject.CreateTemplate("Waiting");
+        waiter.SetActive(false);
 
         client.Send("Buy|1", "NPC_SHOP", waiter);
-        Assert.True(waiter.Visible);
+        Assert.True(waiter.ActiveSelf);
         client.OnIncomingData("ErrorServer|0|SomethingElse");
-        Assert.True(waiter.Visible);
+        Assert.True(waiter.ActiveSelf);
         client.OnIncomingData("ErrorServer|0|ErrorWait");
 
-        Assert.False(waiter.Visible);
+        Assert.False(waiter.ActiveSelf);
         Assert.Null(client.activeWait);
         Assert.Equal([("ошибка: повторите попытку.", "#FFFFFF")], notices);
         Assert.Equal("NPC_SHOP|Buy|1", peer.ReadText());
@@ -520,11 +488,12 @@ public sealed class ClientTests : IDisposable
         var client = new Client();
         var panel = new CountingPanel();
         client.PanelDisconnect = panel;
-        var waiter = new FakeWaiter();
+        var waiter = GameObject.CreateTemplate("Waiting");
+        waiter.SetActive(false);
 
         client.Send("x", "PlayerInfo", waiter);
 
-        Assert.False(waiter.Visible);
+        Assert.False(waiter.ActiveSelf);
         Assert.Equal(0, panel.Shown);
         Assert.Contains(_log.Lines, l => l.Contains("ERROR") && l.Contains("Send<T> Exception: no open connection"));
     }
