@@ -1,3 +1,4 @@
+using Duskvale.Engine.Animation;
 using Duskvale.Engine.Audio;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
@@ -14,10 +15,14 @@ public sealed class ContentStore
 {
     public const string YamlEnding = ".yaml";
     public const string PngEnding = ".png";
+    public const string AnimationSetEnding = ".anim.yaml";
 
     private readonly object _gate = new();
     private readonly Dictionary<(string Path, Type Type), object> _cache = new();
     private readonly Dictionary<Type, Func<ContentStore, string, object?>> _loaders = new();
+
+    // Data assets whose files carry their kind in the name, so a check over content/ knows what each file is.
+    private readonly Dictionary<Type, string> _endings = new() { [typeof(AnimationSet)] = AnimationSetEnding };
 
     public ContentStore(string root, ITextureLoader? textures = null)
     {
@@ -37,6 +42,25 @@ public sealed class ContentStore
         lock (_gate)
         {
             _loaders[typeof(T)] = (store, path) => loader(store, path);
+        }
+    }
+
+    /// <summary>Gives a kind of data asset its own file ending (like ".anim.yaml" for animation sets).</summary>
+    public void RegisterEnding<T>(string ending)
+        where T : class
+    {
+        lock (_gate)
+        {
+            _endings[typeof(T)] = ending;
+        }
+    }
+
+    /// <summary>The file ending a data asset of <paramref name="type"/> has: its own, or ".yaml".</summary>
+    public string EndingOf(Type type)
+    {
+        lock (_gate)
+        {
+            return _endings.GetValueOrDefault(type, YamlEnding);
         }
     }
 
@@ -94,7 +118,7 @@ public sealed class ContentStore
             return AssetPath.ToFile(Root, path, ".ogg|.wav");
         }
 
-        return AssetPath.ToFile(Root, path, YamlEnding);
+        return AssetPath.ToFile(Root, path, EndingOf(type));
     }
 
     /// <summary>Forgets every loaded asset; later loads read the files again.</summary>

@@ -53,7 +53,7 @@ public sealed class ContentStoreTests : IDisposable
         _content.Png("ui/frames.png", 64, 64);
         _content.Write("ui/frames.sheet.yaml", "texture: frames.png\nsprites:\n  - name: panel\n    rect: [0, 0, 48, 48]\n");
         _content.Write($"{OrePath}.yaml", "name: \"[Ore]Железная руда\"\ntag: Item\ncomponents:\n  - Marker: {Note: руда}\n");
-        _content.Write("anim/hero.yaml", """
+        _content.Write("anim/hero.anim.yaml", """
             Name: hero
             DefaultState: Idle
             States:
@@ -207,7 +207,7 @@ public sealed class ContentStoreTests : IDisposable
     [Fact]
     public void A_broken_asset_behind_a_reference_names_both_files()
     {
-        var anim = _content.Write("anim/hero.yaml", "Name: hero\nStates:\n  - Name: Idle\n    FrameRate: fast\n");
+        var anim = _content.Write("anim/hero.anim.yaml", "Name: hero\nStates:\n  - Name: Idle\n    FrameRate: fast\n");
 
         var error = Assert.Throws<AssetLoadException>(() => _store.Load<GameObject>("ui/window"));
 
@@ -248,7 +248,7 @@ public sealed class ContentStoreTests : IDisposable
     public void Each_asset_is_read_once_until_the_cache_is_cleared()
     {
         var first = _store.Load<AnimationSet>("anim/hero");
-        _content.Write("anim/hero.yaml", "Name: changed\n");
+        _content.Write("anim/hero.anim.yaml", "Name: changed\n");
 
         Assert.Same(first, _store.Load<AnimationSet>("anim/hero"));
         _store.ClearCache();
