@@ -11,7 +11,8 @@ namespace Duskvale.Engine;
 /// </summary>
 public static class EngineRuntime
 {
-    private const double FixedEpsilon = 1e-7;
+    // Clock ticks are 100 ns, so a 1/60 s frame can read a hair short of a fixed step.
+    private const double FixedEpsilon = 1e-6;
 
     private static readonly HookList UpdateList = new(ComponentTypeInfo.UpdateHook);
     private static readonly HookList LateList = new(ComponentTypeInfo.LateUpdateHook);
@@ -519,7 +520,7 @@ public static class EngineRuntime
                 break;
             }
 
-            _fixedAccumulator -= step;
+            _fixedAccumulator = Math.Max(0, _fixedAccumulator - step);
             steps++;
             Time.InFixedStep = true;
             RunHook(FixedList, ComponentTypeInfo.FixedUpdateHook);
