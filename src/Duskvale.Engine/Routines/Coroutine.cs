@@ -15,6 +15,7 @@ public sealed class Coroutine
     internal int YieldFrame;
     internal CustomYieldInstruction? Custom;
     internal Coroutine? Awaited;
+    internal Coroutine? Waiter;
 
     internal Coroutine(Component owner, IEnumerator root)
     {

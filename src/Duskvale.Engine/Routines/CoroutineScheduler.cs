@@ -6,13 +6,15 @@ namespace Duskvale.Engine.Routines;
 
 /// <summary>
 /// Steps every routine once per frame after Update. A routine waits at least until the next frame whatever it
-/// yields (except a finished routine or a nested enumerator, which continue at once). Stepping allocates nothing.
+/// yields, except: a nested enumerator runs at once, and a routine waiting for another goes on as soon as that
+/// one ends. Stepping allocates nothing.
 /// </summary>
 internal static class CoroutineScheduler
 {
     // A routine that keeps yielding finished work without ever waiting would otherwise hang the frame.
     private const int MaxImmediateSteps = 100_000;
-    private const double Epsilon = 1e-9;
+    // Clock ticks are 100 ns; a wait due within a microsecond counts as due.
+    private const double Epsilon = 1e-6;
 
     private static readonly List<Coroutine> Active = [];
     private static readonly List<Coroutine> Pending = [];
@@ -199,6 +201,7 @@ internal static class CoroutineScheduler
                 if (routine.Depth == 0)
                 {
                     Finish(routine);
+                    ResumeWaiter(routine);
                     return;
                 }
 
@@ -230,6 +233,7 @@ internal static class CoroutineScheduler
 
                     Wait(routine, Coroutine.WaitKind.Routine);
                     routine.Awaited = other;
+                    other.Waiter = routine;
                     return;
                 case IEnumerator nested:
                     if (routine.Depth == routine.Stack.Length)
@@ -243,6 +247,17 @@ internal static class CoroutineScheduler
                     Wait(routine, Coroutine.WaitKind.NextFrame);
                     return;
             }
+        }
+    }
+
+    // A routine waiting for one that just ended goes on in the same frame, as if the two were one.
+    private static void ResumeWaiter(Coroutine finished)
+    {
+        var waiter = finished.Waiter;
+        finished.Waiter = null;
+        if (waiter is { IsRunning: true, Kind: Coroutine.WaitKind.Routine } && ReferenceEquals(waiter.Awaited, finished))
+        {
+            Step(waiter);
         }
     }
 

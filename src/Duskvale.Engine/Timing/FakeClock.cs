@@ -3,27 +3,35 @@ namespace Duskvale.Engine.Timing;
 /// <summary>A clock that moves only when told to; wall time and monotonic time advance together.</summary>
 public sealed class FakeClock : IClock
 {
+    // Kept in seconds and rounded to ticks on read, so sixty 1/60 s steps make exactly one second.
+    private double _seconds;
+    private DateTime _start;
+
     public FakeClock()
         : this(new DateTime(2024, 1, 1, 12, 0, 0, DateTimeKind.Local))
     {
     }
 
-    public FakeClock(DateTime start) => Now = start;
+    public FakeClock(DateTime start) => _start = start;
 
-    public DateTime Now { get; set; }
-
-    public TimeSpan Elapsed { get; private set; }
-
-    public void Advance(TimeSpan by)
+    /// <summary>Wall time; setting it moves only the wall clock (like a user changing the system time).</summary>
+    public DateTime Now
     {
-        if (by < TimeSpan.Zero)
-        {
-            throw new ArgumentOutOfRangeException(nameof(by), by, "a monotonic clock cannot go back");
-        }
-
-        Elapsed += by;
-        Now += by;
+        get => _start + Elapsed;
+        set => _start = value - Elapsed;
     }
 
-    public void Advance(double seconds) => Advance(TimeSpan.FromSeconds(seconds));
+    public TimeSpan Elapsed => TimeSpan.FromTicks((long)Math.Round(_seconds * TimeSpan.TicksPerSecond));
+
+    public void Advance(TimeSpan by) => Advance(by.TotalSeconds);
+
+    public void Advance(double seconds)
+    {
+        if (!double.IsFinite(seconds) || seconds < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a monotonic clock only moves forward");
+        }
+
+        _seconds += seconds;
+    }
 }
