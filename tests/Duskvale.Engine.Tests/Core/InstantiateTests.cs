@@ -19,7 +19,7 @@ public sealed class InstantiateTests : EngineTest
     {
     }
 
-    public sealed class Holder : Component, ICloneCallback
+    public sealed class CloneSubject : Component, ICloneCallback
     {
         public int Count;
         public string Title = "";
@@ -28,7 +28,7 @@ public sealed class InstantiateTests : EngineTest
         public int Skipped;
         public GameObject? Inside;
         public Transform? InsideTransform;
-        public Holder? Peer;
+        public CloneSubject? Peer;
         public GameObject? Outside;
         public List<GameObject> Cells = [];
         public Transform[] Points = [];
@@ -76,10 +76,10 @@ public sealed class InstantiateTests : EngineTest
         body.Transform.SetParent(template.Transform, false);
         body.Transform.LocalPosition = new Vector3(0, 1, 0);
         body.SetActive(false);
-        var bodyHolder = body.AddComponent<Holder>();
+        var bodyHolder = body.AddComponent<CloneSubject>();
         bodyHolder.Enabled = false;
 
-        var holder = template.AddComponent<Holder>();
+        var holder = template.AddComponent<CloneSubject>();
         holder.Count = 7;
         holder.Title = "wolf";
         holder.Offset = new Vector3(1, 2, 3);
@@ -103,21 +103,21 @@ public sealed class InstantiateTests : EngineTest
     public void Copy_remaps_references_inside_the_hierarchy_and_keeps_outside_ones()
     {
         var (template, outside, icon) = BuildTemplate();
-        var original = template.GetComponent<Holder>()!;
+        var original = template.GetComponent<CloneSubject>()!;
 
         var copy = GameObject.Instantiate(template);
-        var holder = copy.GetComponent<Holder>()!;
+        var holder = copy.GetComponent<CloneSubject>()!;
         var body = copy.Transform.GetChild(0).GameObject;
 
         Assert.NotSame(template, copy);
         Assert.Equal(("Mob", "Mob", 3), (copy.Name, copy.Tag, copy.Layer));
         Assert.False(body.ActiveSelf);
-        Assert.False(body.GetComponent<Holder>()!.Enabled);
+        Assert.False(body.GetComponent<CloneSubject>()!.Enabled);
         Assert.Equal(new Vector3(0, 1, 0), body.Transform.LocalPosition);
 
         Assert.Same(body, holder.Inside);
         Assert.Same(body.Transform, holder.InsideTransform);
-        Assert.Same(body.GetComponent<Holder>(), holder.Peer);
+        Assert.Same(body.GetComponent<CloneSubject>(), holder.Peer);
         Assert.Same(outside, holder.Outside);
         Assert.Same(icon, holder.Icon);
 
@@ -138,9 +138,9 @@ public sealed class InstantiateTests : EngineTest
     public void Only_serialized_state_is_copied_and_the_copy_wakes_after_its_fields_are_set()
     {
         var (template, _, _) = BuildTemplate();
-        var original = template.GetComponent<Holder>()!;
+        var original = template.GetComponent<CloneSubject>()!;
 
-        var holder = GameObject.Instantiate(template).GetComponent<Holder>()!;
+        var holder = GameObject.Instantiate(template).GetComponent<CloneSubject>()!;
 
         Assert.Equal((7, "wolf", new Vector3(1, 2, 3), 42), (holder.Count, holder.Title, holder.Offset, holder.Secret));
         Assert.Equal((0, 0), (holder.Skipped, holder.RuntimeOnly));
@@ -166,7 +166,7 @@ public sealed class InstantiateTests : EngineTest
 
         var atLocal = GameObject.Instantiate(template, parent);
         var atWorld = GameObject.Instantiate(template, new Vector3(12, 4, 0), parent);
-        var bodyHolder = GameObject.Instantiate(template.Transform.GetChild(0).GetComponent<Holder>()!, parent);
+        var bodyHolder = GameObject.Instantiate(template.Transform.GetChild(0).GetComponent<CloneSubject>()!, parent);
 
         Assert.Same(parent, atLocal.Transform.Parent);
         Assert.Equal(new Vector3(10, 0, 0), atLocal.Transform.Position);
@@ -185,14 +185,14 @@ public sealed class InstantiateTests : EngineTest
         child.Transform.SetParent(root.Transform);
         var gone = new GameObject("gone");
         gone.Transform.SetParent(root.Transform);
-        var back = child.AddComponent<Holder>();
+        var back = child.AddComponent<CloneSubject>();
         back.Inside = root;
         GameObject.Destroy(gone);
 
         var copy = GameObject.Instantiate(root);
 
         Assert.Equal(1, copy.Transform.ChildCount);
-        Assert.Same(copy, copy.Transform.GetChild(0).GetComponent<Holder>()!.Inside);
+        Assert.Same(copy, copy.Transform.GetChild(0).GetComponent<CloneSubject>()!.Inside);
         Assert.Throws<ArgumentException>(() => GameObject.Instantiate(gone));
     }
 }
