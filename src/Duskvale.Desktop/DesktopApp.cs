@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
@@ -36,10 +37,10 @@ public static class DesktopApp
                 CultureInfo.CurrentUICulture = culture;
             }
 
-            var content = ContentLocator.Find();
-            if (content == null)
+            var content = ContentRoot.Find();
+            if (!Directory.Exists(Path.Combine(content, "fonts")))
             {
-                Log.Error("The content folder was not found beside the program or above it");
+                Log.Error("The content folder was not found beside the program or above it (looked at " + content + ")");
                 return 3;
             }
 
@@ -53,9 +54,9 @@ public static class DesktopApp
             });
             host.Started += h =>
             {
-                var scenes = new CodeSceneSource();
-                DemoScene.Register(scenes, h.Textures, content, options.BenchSprites);
-                SceneManager.Configure(scenes, [DemoScene.Name]);
+                var store = new ContentStore(content, h.Textures);
+                Resources.Use(store);
+                InstallScenes(store, h, content, options);
                 SceneManager.LoadScene(0);
             };
             host.Run();
@@ -71,6 +72,28 @@ public static class DesktopApp
         {
             FileLog.Uninstall();
         }
+    }
+
+    // The content's build list when there is one; the built-in demo world otherwise or for a measured run.
+    private static void InstallScenes(ContentStore store, GameHost host, string content, LaunchOptions options)
+    {
+        var buildList = Path.Combine(content, YamlSceneSource.Folder, YamlSceneSource.BuildListName + ContentStore.YamlEnding);
+        if (options.BenchFrames == 0 && File.Exists(buildList))
+        {
+            try
+            {
+                YamlSceneSource.Install(store);
+                return;
+            }
+            catch (AssetLoadException e)
+            {
+                Log.Error("Scene list unusable, showing the demo: " + e.Message);
+            }
+        }
+
+        var scenes = new CodeSceneSource();
+        DemoScene.Register(scenes, host.Textures, content, options.BenchSprites);
+        SceneManager.Configure(scenes, [DemoScene.Name]);
     }
 
     private static ServerRun? StartServers(LaunchOptions options, AppPaths paths)

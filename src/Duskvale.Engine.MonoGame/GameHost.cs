@@ -96,6 +96,7 @@ public sealed class GameHost : Game
         // A fresh runtime before the first scene is queued; this also runs its static set-up now rather than
         // at the first frame, where it would drop what Started queued.
         EngineRuntime.Reset();
+        RenderLists.Clear();
         AudioSystem.Backend = Audio;
         Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Log.Info($"Host started: {GraphicsDevice.Adapter.Description}, {Screen.Width}x{Screen.Height}");

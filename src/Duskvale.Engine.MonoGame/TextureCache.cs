@@ -1,3 +1,4 @@
+using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Duskvale.Engine.Rendering.Texture;
@@ -8,7 +9,7 @@ namespace Duskvale.Engine.MonoGame;
 /// Pictures for the drawing passes. Decoding may run on any thread; GPU upload happens on the drawing
 /// thread the first time a picture is drawn. A picture that cannot be read is logged once and skipped.
 /// </summary>
-public sealed class TextureCache
+public sealed class TextureCache : ITextureLoader
 {
     private readonly string _contentRoot;
     private readonly HashSet<string> _failed = [];
@@ -28,12 +29,18 @@ public sealed class TextureCache
     }
 
     /// <summary>Reads a PNG into a texture whose pixels reach the GPU when first drawn.</summary>
-    /// <exception cref="InvalidDataException">The file is not a readable picture.</exception>
+    /// <exception cref="AssetLoadException">The file is missing or not a readable picture.</exception>
     public Texture Load(string assetPath, string file)
     {
-        var bytes = File.ReadAllBytes(file);
-        var rgba = PngDecoder.Decode(bytes, out var w, out var h);
-        return new Texture(assetPath, w, h) { Native = new HostTexture(rgba, w, h) };
+        try
+        {
+            var rgba = PngDecoder.Decode(File.ReadAllBytes(file), out var w, out var h);
+            return new Texture(assetPath, w, h) { Native = new HostTexture(rgba, w, h) };
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(file, 0, 0, e.Message, e);
+        }
     }
 
     /// <summary>The GPU texture behind a picture, loading it from content by asset path if nobody did; null if it cannot be had.</summary>

@@ -15,7 +15,7 @@ namespace Duskvale.Engine.MonoGame;
 /// </summary>
 public sealed class WorldRenderer
 {
-    private static readonly BlendState Multiply = new()
+    private readonly BlendState _multiply = new()
     {
         ColorSourceBlend = Blend.DestinationColor,
         ColorDestinationBlend = Blend.Zero,
@@ -64,7 +64,7 @@ public sealed class WorldRenderer
 
         if (lightMap != null)
         {
-            _batch.Begin(SpriteSortMode.Deferred, Multiply, SamplerState.LinearClamp);
+            _batch.Begin(SpriteSortMode.Deferred, _multiply, SamplerState.LinearClamp);
             _batch.Draw(lightMap, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height), XnaColor.White);
             _batch.End();
         }

@@ -19,7 +19,7 @@ public class FontCoverageTests
     [MemberData(nameof(Needed))]
     public unsafe void Shipped_fonts_cover_the_glyphs(string chars)
     {
-        var folder = Path.Combine(ContentLocator.Find() ?? throw new DirectoryNotFoundException("content"), "fonts");
+        var folder = Path.Combine(Duskvale.Engine.Assets.ContentRoot.Find(), "fonts");
         var fonts = FontLibrary.FontFiles.Select(f => File.ReadAllBytes(Path.Combine(folder, f))).ToArray();
         var missing = new List<string>();
         foreach (var rune in chars.EnumerateRunes())
@@ -51,7 +51,7 @@ public class FontCoverageTests
     [Fact]
     public void Ascent_share_comes_from_the_font_and_survives_garbage()
     {
-        var folder = Path.Combine(ContentLocator.Find()!, "fonts");
+        var folder = Path.Combine(Duskvale.Engine.Assets.ContentRoot.Find(), "fonts");
         var share = FontLibrary.ReadAscentShare(File.ReadAllBytes(Path.Combine(folder, "DejaVuSans.ttf")));
         Assert.InRange(share, 0.7f, 0.9f);
         Assert.Equal(0.8f, FontLibrary.ReadAscentShare([1, 2, 3]));

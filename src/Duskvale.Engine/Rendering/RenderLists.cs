@@ -1,0 +1,13 @@
+namespace Duskvale.Engine.Rendering;
+
+/// <summary>All drawing registries together, for a runtime reset that drops objects without their hooks.</summary>
+public static class RenderLists
+{
+    public static void Clear()
+    {
+        SpriteRenderer.All.Clear();
+        Camera.All.Clear();
+        Light2D.All.Clear();
+        WorldLabel.All.Clear();
+    }
+}
