@@ -1,15 +1,32 @@
+using Duskvale.Engine.Scenes;
+
 namespace Duskvale.Engine.Animation;
 
 /// <summary>Advances every active animator once per frame, after the components' updates.</summary>
 internal sealed class AnimationSystem : IFrameSystem
 {
     private static AnimationSystem _instance = new();
+    private static Scene _epoch = SceneManager.DontDestroyScene;
 
     private readonly List<Animator> _animators = new();
     private Animator[] _work = new Animator[32];
     private bool _scheduled;
 
-    public static AnimationSystem Instance => _instance;
+    /// <summary>The system of the current run; a runtime reset (which drops every object and system) starts a new one.</summary>
+    public static AnimationSystem Instance
+    {
+        get
+        {
+            var epoch = SceneManager.DontDestroyScene;
+            if (!ReferenceEquals(epoch, _epoch))
+            {
+                _epoch = epoch;
+                Reset();
+            }
+
+            return _instance;
+        }
+    }
 
     public int Count => _animators.Count;
 
@@ -76,5 +93,6 @@ internal sealed class AnimationSystem : IFrameSystem
         }
 
         _instance = new AnimationSystem();
+        _epoch = SceneManager.DontDestroyScene;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskvale.Engine.Scenes;
 
 namespace Duskvale.Engine.Physics;
 
@@ -9,7 +10,25 @@ namespace Duskvale.Engine.Physics;
 /// </summary>
 public static class Physics2D
 {
-    internal static PhysicsWorld2D World { get; private set; } = new();
+    private static PhysicsWorld2D _world = new();
+    private static Scene _epoch = SceneManager.DontDestroyScene;
+
+    /// <summary>The world of the current run; a runtime reset (which drops every object) starts a new one.</summary>
+    internal static PhysicsWorld2D World
+    {
+        get
+        {
+            var epoch = SceneManager.DontDestroyScene;
+            if (!ReferenceEquals(epoch, _epoch))
+            {
+                _epoch = epoch;
+                _world.Unschedule();
+                _world = new PhysicsWorld2D();
+            }
+
+            return _world;
+        }
+    }
 
     public static bool QueriesHitTriggers { get; set; } = true;
 
@@ -38,8 +57,9 @@ public static class Physics2D
     /// <summary>Forgets every collider, body and contact without callbacks; for tests and full resets.</summary>
     internal static void Reset()
     {
-        World.Unschedule();
-        World = new PhysicsWorld2D();
+        _world.Unschedule();
+        _world = new PhysicsWorld2D();
+        _epoch = SceneManager.DontDestroyScene;
         QueriesHitTriggers = true;
     }
 }

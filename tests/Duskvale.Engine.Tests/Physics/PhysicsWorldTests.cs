@@ -221,6 +221,24 @@ public sealed class PhysicsWorldTests : IDisposable
     }
 
     [Fact]
+    public void A_runtime_reset_drops_the_old_world_and_the_new_one_steps()
+    {
+        Box("old zone", 0, 0, 4, 4, trigger: true);
+        Hero(0, 0);
+        _runner.Step(2);
+        Take();
+
+        var runner = new HeadlessRunner(); // resets the runtime without any hooks
+        Box("zone", 0, 0, 4, 4, trigger: true);
+        Hero(0, 0);
+        runner.Step(2);
+        var log = Take();
+        Assert.Contains("hero enter zone", log);
+        Assert.DoesNotContain(log, e => e.Contains("old zone"));
+        Assert.Equal(2, Physics2D.World.ColliderCount);
+    }
+
+    [Fact]
     public void Solid_stops_a_body_and_it_slides_along_the_wall()
     {
         Box("wall", 0, 0, 1, 10, trigger: false);
