@@ -51,6 +51,9 @@ public static class EngineRuntime
 
     public static bool IsQuitting { get; private set; }
 
+    /// <summary>Counts resets; systems that keep their own statics compare it to notice a reset and drop stale state.</summary>
+    public static int Generation { get; private set; }
+
     /// <summary>True while <see cref="Tick"/> runs.</summary>
     public static bool InFrame { get; private set; }
 
@@ -62,6 +65,7 @@ public static class EngineRuntime
     /// </summary>
     public static void Reset(IClock? clock = null)
     {
+        Generation++;
         Clock = clock ?? new SystemClock();
         Time.Reset(Clock);
         UpdateList.Clear();

@@ -241,6 +241,75 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(["j.Start", "j.FixedUpdate", "physics", "j.Update", "first", "anim", "j.LateUpdate", "draw"], order);
     }
 
+    private sealed class Toggler : Component
+    {
+        public Counter? Target;
+        public int Mode;
+
+        public override void Update()
+        {
+            if (Target == null)
+            {
+                return;
+            }
+
+            switch (Mode)
+            {
+                case 1:
+                    Target.Enabled = false;
+                    Target.Enabled = true;
+                    break;
+                case 2:
+                    Target.Enabled = !Target.Enabled;
+                    break;
+                case 3:
+                    Target.GameObject.SetActive(false);
+                    Target.GameObject.SetActive(true);
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(3, 10)]
+    // Switched on during a frame, it updates from the next one; there it is switched off first again.
+    [InlineData(2, 0)]
+    public void Switching_a_component_off_and_on_never_doubles_or_loses_its_updates(int mode, int expected)
+    {
+        var toggler = new GameObject("toggler").AddComponent<Toggler>();
+        var counter = new GameObject("counter").AddComponent<Counter>();
+        Runner.Step();
+        counter.Updates = 0;
+        toggler.Target = counter;
+        toggler.Mode = mode;
+
+        Runner.Step(10);
+
+        Assert.Equal(expected, counter.Updates);
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing()
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            var go = new GameObject("n" + i);
+            go.AddComponent<Counter>();
+            go.AddComponent<DeltaProbe>();
+            if (i % 3 == 0)
+            {
+                go.Transform.SetParent(GameObject.Find("n0")!.Transform);
+            }
+        }
+
+        Runner.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Runner.Step(100);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class DeltaProbe : Component
     {
         public List<(bool, float, float)>? Seen;
