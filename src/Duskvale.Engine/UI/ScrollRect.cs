@@ -174,7 +174,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (eventData.Button != PointerButton.Left || content == null || !LocalPointer(eventData, out _pointerStart))
+        // Measured from the press, so the content does not lag behind by the drag threshold.
+        if (eventData.Button != PointerButton.Left || content == null || !LocalPointer(eventData.PressPosition, out _pointerStart))
         {
             return;
         }
@@ -185,7 +186,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || content == null || eventData.Button != PointerButton.Left || !LocalPointer(eventData, out var local))
+        if (!_dragging || content == null || eventData.Button != PointerButton.Left || !LocalPointer(eventData.Position, out var local))
         {
             return;
         }
@@ -295,12 +296,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         return new Vector2(s.X == 0 ? 1 : s.X, s.Y == 0 ? 1 : s.Y);
     }
 
-    private bool LocalPointer(PointerEventData data, out Vector2 local)
+    private bool LocalPointer(Vector2 screen, out Vector2 local)
     {
         local = default;
         var view = View;
         var canvas = view.FindCanvas();
-        return canvas != null && view.CanvasToLocal(canvas.ScreenToCanvas(data.Position), out local);
+        return canvas != null && view.CanvasToLocal(canvas.ScreenToCanvas(screen), out local);
     }
 
     private void Move(Vector2 anchored)

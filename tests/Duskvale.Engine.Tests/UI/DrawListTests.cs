@@ -1,0 +1,92 @@
+using System.Numerics;
+using Duskvale.Engine.Rendering;
+using Duskvale.Engine.UI;
+
+namespace Duskvale.Engine.Tests.UI;
+
+[Collection("statics")]
+public class DrawListTests : UIFixture
+{
+    private readonly List<UIDrawItem> _items = [];
+
+    private string[] Collect()
+    {
+        UITree.CollectDrawItems(_items);
+        return _items.Select(i => (i.Kind == UIDrawItemKind.Caret ? "caret:" + i.InputField!.Name : i.Graphic!.Name)
+            + (i.IsClipped ? $"@{i.Clip.X},{i.Clip.Y},{i.Clip.Width},{i.Clip.Height}" : "")).ToArray();
+    }
+
+    [Fact]
+    public void Items_come_parents_first_in_sibling_and_canvas_order_with_clips()
+    {
+        var panel = Box("panel", 0, 0, 600, 600);
+        With<Image>(panel);
+        With<Text>(Box("title", 10, 500, 200, 40, panel));
+        var view = Box("view", 100, 100, 200, 200, panel);
+        With<Image>(view);
+        With<Mask>(view).ShowMaskGraphic = false;
+        With<Image>(Box("row", 0, 150, 200, 40, view));
+        With<Image>(Box("far row", 0, 900, 200, 40, view));
+        var hidden = Box("hidden", 0, 0, 10, 10, panel);
+        With<Image>(hidden);
+        hidden.GameObject.SetActive(false);
+        var clear = With<Image>(Box("clear", 0, 0, 10, 10, panel));
+        clear.Color = Color.Clear;
+
+        var overlayObject = new GameObject("Overlay");
+        var overlay = overlayObject.AddComponent<Canvas>();
+        overlay.SortingOrder = 5;
+        With<Image>(Box("popup", 0, 0, 100, 100, overlayObject.Transform));
+
+        Assert.Equal(["panel", "title", "row@100,100,200,200", "popup"], Collect());
+        overlay.SortingOrder = -5;
+        Assert.Equal("popup", Collect()[0]);
+    }
+
+    [Fact]
+    public void A_focused_input_field_adds_its_caret_after_its_label()
+    {
+        var rt = Box("field", 0, 0, 200, 30);
+        With<Image>(rt);
+        var field = With<InputField>(rt);
+        var label = With<Text>(Rect(rt, "label", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One));
+        field.TextComponent = label;
+        Assert.Equal(["field", "label"], Collect());
+        field.ActivateInputField();
+        Assert.Equal(["field", "label", "caret:field"], Collect());
+    }
+
+    [Fact]
+    public void Collecting_a_steady_interface_allocates_nothing()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var row = Box("row" + i, 0, i * 10, 100, 10);
+            With<Image>(row);
+            With<Text>(Rect(row, "t", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One)).Value = "row " + i;
+        }
+
+        Collect();
+        UITree.CollectDrawItems(_items);
+        foreach (var item in _items)
+        {
+            if (item.Graphic is Text t)
+            {
+                _ = t.Layout;
+            }
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        UITree.CollectDrawItems(_items);
+        foreach (var item in _items)
+        {
+            if (item.Graphic is Text t)
+            {
+                _ = t.Layout;
+            }
+        }
+
+        _ = UITree.Raycast(new Vector2(50, 50));
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}
