@@ -74,11 +74,12 @@ public class CredentialStoreTests
 
         // Swap the sealed values: each is bound to its own key name.
         var path = dir[EncryptedFileCredentialStore.FileName];
-        var json = File.ReadAllText(path);
-        var doc = System.Text.Json.JsonDocument.Parse(json).RootElement.GetProperty("entries");
-        var a = doc.GetProperty("RememberPassword").GetString()!;
-        var b = doc.GetProperty("Decoy").GetString()!;
-        File.WriteAllText(path, json.Replace(a, "@A@").Replace(b, a).Replace("@A@", b));
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        var entries = json["entries"]!;
+        var a = entries["RememberPassword"]!.GetValue<string>();
+        entries["RememberPassword"] = entries["Decoy"]!.GetValue<string>();
+        entries["Decoy"] = a;
+        File.WriteAllText(path, json.ToJsonString());
         Log.SetSinks(new MemoryLogSink());
         try
         {
