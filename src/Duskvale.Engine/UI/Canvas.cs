@@ -35,6 +35,7 @@ public sealed class Canvas : Component
     {
         get
         {
+            UIStatics.Sync();
             SortActive();
             return Active;
         }
@@ -163,6 +164,7 @@ public sealed class Canvas : Component
     public override void OnEnable()
     {
         Bind();
+        UIStatics.Sync();
         if (!Active.Contains(this))
         {
             _enableOrder = ++_enableCounter;
@@ -182,10 +184,15 @@ public sealed class Canvas : Component
 
     public override void OnDestroy() => Active.Remove(this);
 
-    internal static void ResetAll()
+    internal static void ClearRegistry()
     {
         Active.Clear();
         _sorted = true;
+    }
+
+    internal static void ResetAll()
+    {
+        ClearRegistry();
         ScreenWidth = 1280;
         ScreenHeight = 720;
         ScreenStamp++;

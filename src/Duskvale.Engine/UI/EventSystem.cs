@@ -23,7 +23,14 @@ public sealed class EventSystem
     private readonly List<InputField> _tabOrder = [];
     private Vector2 _lastWindowPosition;
 
-    public static EventSystem Current => _current ??= new EventSystem();
+    public static EventSystem Current
+    {
+        get
+        {
+            UIStatics.Sync();
+            return _current ??= new EventSystem();
+        }
+    }
 
     /// <summary>Pixels the pointer must travel before a press becomes a drag (and stops being a click).</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -40,11 +47,14 @@ public sealed class EventSystem
     /// <summary>Forgets all interface state: canvases, selection, pointers, measurer. For tests.</summary>
     public static void Reset()
     {
+        UIStatics.Sync();
         _current = null;
         Canvas.ResetAll();
         InputField.ResetAll();
         Text.Measurer = FixedWidthTextMeasurer.Default;
     }
+
+    internal static void DropCurrent() => _current = null;
 
     /// <summary>True when the pointer is over a raycast target of the interface, so a press there is not a world tap.</summary>
     public bool IsPointerOverUI(int pointerId = 0) =>

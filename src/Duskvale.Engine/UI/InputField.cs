@@ -31,7 +31,14 @@ public sealed class InputField : Selectable
     private int _drawEnd;
     private int _labelStamp = -1;
 
-    internal static List<InputField> All => Registered;
+    internal static List<InputField> All
+    {
+        get
+        {
+            UIStatics.Sync();
+            return Registered;
+        }
+    }
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
@@ -217,6 +224,7 @@ public sealed class InputField : Selectable
     public override void OnEnable()
     {
         base.OnEnable();
+        UIStatics.Sync();
         if (!Registered.Contains(this))
         {
             Registered.Add(this);

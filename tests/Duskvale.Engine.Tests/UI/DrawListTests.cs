@@ -57,6 +57,16 @@ public class DrawListTests : UIFixture
     }
 
     [Fact]
+    public void A_runtime_reset_forgets_the_old_canvases()
+    {
+        With<Image>(Box("old", 0, 0, 100, 100));
+        Assert.Single(Collect());
+        _ = new HeadlessRunner();
+        Assert.Empty(Collect());
+        Assert.False(Events.Raycast(W(50, 50)).IsHit);
+    }
+
+    [Fact]
     public void Collecting_a_steady_interface_allocates_nothing()
     {
         for (var i = 0; i < 50; i++)
