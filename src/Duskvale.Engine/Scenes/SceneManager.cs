@@ -38,6 +38,9 @@ public static class SceneManager
     /// <summary>True while a load or unload waits to be applied.</summary>
     public static bool HasPendingOperations => Queue.Count > 0;
 
+    /// <summary>Counts every load request accepted since start; lets callers notice a load started during a call.</summary>
+    public static long LoadRequestCount { get; private set; }
+
     /// <summary>The scene that keeps objects across loads (see <see cref="GameObject.DontDestroyOnLoad"/>).</summary>
     public static Scene DontDestroyScene => _keep;
 
@@ -239,6 +242,7 @@ public static class SceneManager
         }
 
         Queue.Add(op);
+        LoadRequestCount++;
         return op;
     }
 

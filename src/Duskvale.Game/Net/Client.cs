@@ -373,7 +373,7 @@ public sealed class Client : Component
             if (queue.Count > 0)
             {
                 string text = queue.Dequeue();
-                bool loading = SceneManager.HasPendingOperations;
+                long loads = SceneManager.LoadRequestCount;
                 try
                 {
                     OnIncomingData(text);
@@ -384,7 +384,7 @@ public sealed class Client : Component
                 }
 
                 // The new scene's objects must exist before the next event reaches them.
-                if (!loading && SceneManager.HasPendingOperations)
+                if (SceneManager.LoadRequestCount != loads)
                 {
                     return;
                 }
