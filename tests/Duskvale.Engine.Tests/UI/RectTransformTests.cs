@@ -107,4 +107,18 @@ public class RectTransformTests : UIFixture
         Assert.Equal(new Vector2(10, 10), local);
         Assert.Equal(new Vector2(310, 160), child.LocalToCanvas(local));
     }
+
+    [Fact]
+    public void Screen_points_convert_to_local_points_on_a_scaled_canvas()
+    {
+        Canvas.SetScreenSize(1920, 1080);
+        var stick = Rect(CanvasObject.Transform, "stick", new Vector2(200, 200), new Vector2(100, 100), Vector2.Zero, Vector2.Zero);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(stick, new Vector2(330, 300), out var local));
+        Assert.Equal(new Vector2(20, 0), local);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(stick, new Vector2(330, 300)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(stick, new Vector2(100, 100)));
+
+        var loose = new GameObject("loose").AddComponent<RectTransform>();
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle(loose, Vector2.Zero, out _));
+    }
 }
