@@ -173,33 +173,33 @@ public sealed class Image : Graphic
         switch (fillMethod)
         {
             case FillMethod.Radial90:
-            {
-                centre = origin switch
                 {
-                    0 => new Vector2(r.XMin, r.YMin),
-                    1 => new Vector2(r.XMin, r.YMax),
-                    2 => new Vector2(r.XMax, r.YMax),
-                    _ => new Vector2(r.XMax, r.YMin),
-                };
-                var inward = origin switch { 0 => 45f, 1 => -45f, 2 => -135f, _ => 135f };
-                start = inward - sign * 45f;
-                range = 90f;
-                break;
-            }
+                    centre = origin switch
+                    {
+                        0 => new Vector2(r.XMin, r.YMin),
+                        1 => new Vector2(r.XMin, r.YMax),
+                        2 => new Vector2(r.XMax, r.YMax),
+                        _ => new Vector2(r.XMax, r.YMin),
+                    };
+                    var inward = origin switch { 0 => 45f, 1 => -45f, 2 => -135f, _ => 135f };
+                    start = inward - sign * 45f;
+                    range = 90f;
+                    break;
+                }
             case FillMethod.Radial180:
-            {
-                centre = origin switch
                 {
-                    0 => new Vector2(r.Center.X, r.YMin),
-                    1 => new Vector2(r.XMin, r.Center.Y),
-                    2 => new Vector2(r.Center.X, r.YMax),
-                    _ => new Vector2(r.XMax, r.Center.Y),
-                };
-                var inward = origin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
-                start = inward - sign * 90f;
-                range = 180f;
-                break;
-            }
+                    centre = origin switch
+                    {
+                        0 => new Vector2(r.Center.X, r.YMin),
+                        1 => new Vector2(r.XMin, r.Center.Y),
+                        2 => new Vector2(r.Center.X, r.YMax),
+                        _ => new Vector2(r.XMax, r.Center.Y),
+                    };
+                    var inward = origin switch { 0 => 90f, 1 => 0f, 2 => -90f, _ => 180f };
+                    start = inward - sign * 90f;
+                    range = 180f;
+                    break;
+                }
             default:
                 centre = r.Center;
                 start = origin switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
