@@ -41,7 +41,8 @@ public static class EngineRuntime
             Systems[i] = [];
         }
 
-        Reset();
+        // Scenes may be configured and queued before the runtime is first touched; keep them.
+        ResetState(null, resetScenes: false);
     }
 
     public static IClock Clock { get; private set; } = new SystemClock();
@@ -63,7 +64,9 @@ public static class EngineRuntime
     /// Drops every scene, object, routine, system and pending change without calling hooks, and restarts time
     /// on <paramref name="clock"/> (the system clock by default). For tests and for a host restart.
     /// </summary>
-    public static void Reset(IClock? clock = null)
+    public static void Reset(IClock? clock = null) => ResetState(clock, resetScenes: true);
+
+    private static void ResetState(IClock? clock, bool resetScenes)
     {
         Generation++;
         Clock = clock ?? new SystemClock();
@@ -96,7 +99,11 @@ public static class EngineRuntime
         InFrame = false;
         MaxFixedStepsPerFrame = 20;
         CoroutineScheduler.Reset();
-        SceneManager.Reset();
+        Rendering.RenderLists.Clear();
+        if (resetScenes)
+        {
+            SceneManager.Reset();
+        }
     }
 
     /// <summary>Swaps the clock without resetting; the next frame measures its time from the new clock.</summary>

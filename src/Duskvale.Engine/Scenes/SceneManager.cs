@@ -132,6 +132,8 @@ public static class SceneManager
         return UnloadSceneAsync(scene);
     }
 
+    static SceneManager() => Reset();
+
     internal static void Reset()
     {
         foreach (var op in Queue)
