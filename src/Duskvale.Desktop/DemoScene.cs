@@ -40,7 +40,7 @@ public static class DemoScene
         for (var i = 0; i < names.Length; i++)
         {
             var o = new GameObject("Icon " + i);
-            o.Transform.Position = new Vector3(-4.5f + i * 1.8f, -1.8f + (i % 2) * 0.6f, 0f);
+            o.Transform.Position = new Vector3(0.9f + i * 0.95f, -1.8f + (i % 2) * 0.9f, 0f);
             var r = o.AddComponent<SpriteRenderer>();
             r.Sprite = sprites[i];
             var w = o.AddComponent<Wanderer>();
@@ -65,6 +65,11 @@ public static class DemoScene
         point.Color = new Color(1f, 0.8f, 0.5f);
         point.OuterRadius = 3f;
         point.InnerRadius = 0.8f;
+
+        if (benchSprites == 0)
+        {
+            DemoInterface.Build();
+        }
 
         var random = new Random(7);
         for (var i = 0; i < benchSprites; i++)

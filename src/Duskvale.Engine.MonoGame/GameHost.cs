@@ -1,6 +1,7 @@
 using Duskvale.Engine.Audio;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
+using Duskvale.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -21,6 +22,7 @@ public sealed class GameHost : Game
     private readonly FramePacer _pacer;
     private SpriteBatch? _batch;
     private WorldRenderer? _world;
+    private UiRenderer? _ui;
     private Camera[] _cameras = new Camera[8];
     private int _framesDrawn;
 
@@ -41,6 +43,7 @@ public sealed class GameHost : Game
         Window.Title = options.Title;
         _pacer = new FramePacer(options.BenchFrames > 0 ? 0 : options.TargetFps);
         Textures = new TextureCache(options.ContentRoot);
+        Input = new HostInput();
         Audio = new MonoGameAudioBackend(options.ContentRoot);
     }
 
@@ -58,6 +61,8 @@ public sealed class GameHost : Game
 
     public MonoGameAudioBackend Audio { get; }
 
+    public HostInput Input { get; }
+
     public FrameStats Stats { get; } = new();
 
     public int FramesDrawn => _framesDrawn;
@@ -68,6 +73,20 @@ public sealed class GameHost : Game
     /// <summary>Background when no camera draws the window.</summary>
     public Rendering.Color Background { get; set; } = new(0.06f, 0.05f, 0.08f);
 
+    /// <summary>
+    /// Empties the engine: runtime, drawing registries, interface state and input; the interface measures text
+    /// with the shipped fonts again. For the start and for tests that run many scenes in one window.
+    /// </summary>
+    public void ResetEngine()
+    {
+        EngineRuntime.Reset();
+        RenderLists.Clear();
+        EventSystem.Reset();
+        Text.Measurer = Measurer;
+        Rendering.Input.Reset();
+        ApplyScreenSize();
+    }
+
     /// <summary>Grabs the frame now in the back buffer (call from <see cref="FrameDrawn"/>).</summary>
     public byte[] CaptureFrame(out int width, out int height) => Screenshot.Capture(GraphicsDevice, out width, out height);
 
@@ -77,13 +96,24 @@ public sealed class GameHost : Game
         _graphics.PreferredBackBufferWidth = Math.Max(64, width);
         _graphics.PreferredBackBufferHeight = Math.Max(64, height);
         _graphics.ApplyChanges();
-        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        ApplyScreenSize();
+    }
+
+    private void ApplyScreenSize()
+    {
+        var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        Screen.SetSize(w, h);
+        Canvas.SetScreenSize(w, h);
     }
 
     protected override void Initialize()
     {
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => Input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => Input.OnKeyDown(KeyMap.From(e.Key));
+        Window.KeyUp += (_, e) => Input.OnKeyUp(KeyMap.From(e.Key));
     }
 
     protected override void LoadContent()
@@ -93,12 +123,11 @@ public sealed class GameHost : Game
         Measurer = new FontTextMeasurer(Fonts);
         Textures.Attach(GraphicsDevice);
         _world = new WorldRenderer(GraphicsDevice, _batch, Textures, Fonts, Measurer);
+        _ui = new UiRenderer(GraphicsDevice, _batch, Textures, Fonts);
         // A fresh runtime before the first scene is queued; this also runs its static set-up now rather than
         // at the first frame, where it would drop what Started queued.
-        EngineRuntime.Reset();
-        RenderLists.Clear();
+        ResetEngine();
         AudioSystem.Backend = Audio;
-        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         Log.Info($"Host started: {GraphicsDevice.Adapter.Description}, {Screen.Width}x{Screen.Height}");
         Started?.Invoke(this);
     }
@@ -106,7 +135,9 @@ public sealed class GameHost : Game
     protected override void Update(GameTime gameTime)
     {
         Stats.BeginFrame();
+        Input.PollMouse(this);
         EngineRuntime.Tick();
+        Input.EndFrame();
         base.Update(gameTime);
     }
 
@@ -159,6 +190,7 @@ public sealed class GameHost : Game
         }
 
         Array.Clear(cameras, 0, count);
+        _ui!.Draw();
         base.Draw(gameTime);
         _framesDrawn++;
 
@@ -210,7 +242,7 @@ public sealed class GameHost : Game
             _graphics.ApplyChanges();
         }
 
-        Screen.SetSize(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        ApplyScreenSize();
     }
 
     private Camera[] SortedCameras(out int count)

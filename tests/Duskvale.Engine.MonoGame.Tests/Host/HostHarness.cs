@@ -60,8 +60,8 @@ internal static class HostHarness
                         step = 0;
                         try
                         {
-                            EngineRuntime.Reset();
-                            RenderLists.Clear();
+                            h.ResetEngine();
+                            h.Input.ReadMouse = false;
                             if (Screen.Width != current.Width || Screen.Height != current.Height)
                             {
                                 h.Resize(current.Width, current.Height);
@@ -95,8 +95,7 @@ internal static class HostHarness
                     }
 
                     current = null;
-                    EngineRuntime.Reset();
-                    RenderLists.Clear();
+                    h.ResetEngine();
                 };
                 host.Run();
             }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Duskvale.Engine.UI;
+using Microsoft.Xna.Framework.Input;
+using EngineInput = Duskvale.Engine.Rendering.Input;
+using Screen = Duskvale.Engine.Rendering.Screen;
+
+namespace Duskvale.Engine.MonoGame;
+
+/// <summary>
+/// Where the window's input enters the engine. The window's events (and the mouse, read once a frame) call
+/// exactly these handlers; tests call them directly. Positions are window pixels, origin top-left.
+/// Each handler feeds the interface first, then the key and pointer state game code reads.
+/// </summary>
+public sealed class HostInput
+{
+    private MouseState _lastMouse;
+    private bool _haveMouse;
+
+    /// <summary>Read the real mouse each frame; tests that drive the pointer themselves switch it off.</summary>
+    public bool ReadMouse { get; set; } = true;
+
+    public KeyModifiers Modifiers { get; private set; }
+
+    public void OnPointerDown(Vector2 window)
+    {
+        EventSystem.Current.PointerDown(window);
+        EngineInput.SetPointer(ToScreen(window), true);
+    }
+
+    public void OnPointerMove(Vector2 window)
+    {
+        EventSystem.Current.PointerMove(window);
+        EngineInput.SetPointer(ToScreen(window));
+    }
+
+    public void OnPointerUp(Vector2 window)
+    {
+        EventSystem.Current.PointerUp(window);
+        EngineInput.SetPointer(ToScreen(window), false);
+    }
+
+    /// <summary>Wheel notches, positive away from the user.</summary>
+    public void OnWheel(float notches)
+    {
+        if (!float.IsFinite(notches) || notches == 0f)
+        {
+            return;
+        }
+
+        EventSystem.Current.Scroll(new Vector2(0f, notches));
+        EngineInput.AddScroll(notches);
+    }
+
+    /// <summary>A typed character in whatever layout the keyboard has. Control characters come as keys instead.</summary>
+    public void OnTextInput(char c)
+    {
+        if (char.IsControl(c))
+        {
+            return;
+        }
+
+        EventSystem.Current.TextInput(c);
+    }
+
+    public void OnKeyDown(Key key)
+    {
+        UpdateModifiers(key, true);
+        EventSystem.Current.KeyDown(key, Modifiers);
+        EngineInput.SetKey(key, true);
+    }
+
+    public void OnKeyUp(Key key)
+    {
+        UpdateModifiers(key, false);
+        EngineInput.SetKey(key, false);
+    }
+
+    /// <summary>Once a frame: turns changes of the real mouse into pointer and wheel events.</summary>
+    internal void PollMouse(Microsoft.Xna.Framework.Game game)
+    {
+        if (!ReadMouse || !game.IsActive)
+        {
+            return;
+        }
+
+        var m = Mouse.GetState(game.Window);
+        if (!_haveMouse)
+        {
+            _lastMouse = m;
+            _haveMouse = true;
+            return;
+        }
+
+        var position = new Vector2(m.X, m.Y);
+        if (m.X != _lastMouse.X || m.Y != _lastMouse.Y)
+        {
+            OnPointerMove(position);
+        }
+
+        if (m.LeftButton == ButtonState.Pressed && _lastMouse.LeftButton == ButtonState.Released)
+        {
+            OnPointerDown(position);
+        }
+        else if (m.LeftButton == ButtonState.Released && _lastMouse.LeftButton == ButtonState.Pressed)
+        {
+            OnPointerUp(position);
+        }
+
+        var wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;
+        if (wheel != 0)
+        {
+            OnWheel(wheel / 120f);
+        }
+
+        _lastMouse = m;
+    }
+
+    internal void EndFrame() => EngineInput.EndFrame();
+
+    private static Vector2 ToScreen(Vector2 window) => new(window.X, Screen.Height - window.Y);
+
+    private void UpdateModifiers(Key key, bool down)
+    {
+        var flag = key switch
+        {
+            Key.LeftShift or Key.RightShift => KeyModifiers.Shift,
+            Key.LeftControl or Key.RightControl => KeyModifiers.Control,
+            Key.LeftAlt or Key.RightAlt => KeyModifiers.Alt,
+            _ => KeyModifiers.None,
+        };
+        Modifiers = down ? Modifiers | flag : Modifiers & ~flag;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Duskvale.Engine.UI;
+
+namespace Duskvale.Engine.Rendering;
+
+/// <summary>
+/// Keyboard and pointer state for game code, fed by the host between frames. "Down" and "Up" are true in
+/// the one frame after the change. The pointer is the mouse, which stands for the first touch; positions
+/// are screen pixels with the origin at the bottom-left (as <see cref="Camera.ScreenToWorldPoint"/> takes).
+/// </summary>
+public static class Input
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly bool[] Held = new bool[KeyCount];
+    private static readonly bool[] Pressed = new bool[KeyCount];
+    private static readonly bool[] Released = new bool[KeyCount];
+    private static bool _pointerHeld;
+    private static bool _pointerPressed;
+    private static bool _pointerReleased;
+
+    public static Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Wheel notches this frame (positive away from the user).</summary>
+    public static float ScrollDelta { get; private set; }
+
+    public static bool AnyKeyDown { get; private set; }
+
+    public static bool GetKey(Key key) => Valid(key) && Held[(int)key];
+
+    public static bool GetKeyDown(Key key) => Valid(key) && Pressed[(int)key];
+
+    public static bool GetKeyUp(Key key) => Valid(key) && Released[(int)key];
+
+    /// <summary>The first touch (left mouse button) is held.</summary>
+    public static bool GetPointer() => _pointerHeld;
+
+    public static bool GetPointerDown() => _pointerPressed;
+
+    public static bool GetPointerUp() => _pointerReleased;
+
+    public static void SetKey(Key key, bool down)
+    {
+        if (!Valid(key) || key == Key.None)
+        {
+            return;
+        }
+
+        var i = (int)key;
+        if (down && !Held[i])
+        {
+            Pressed[i] = true;
+            AnyKeyDown = true;
+        }
+        else if (!down && Held[i])
+        {
+            Released[i] = true;
+        }
+
+        Held[i] = down;
+    }
+
+    public static void SetPointer(Vector2 screenPosition, bool? down = null)
+    {
+        if (float.IsFinite(screenPosition.X) && float.IsFinite(screenPosition.Y))
+        {
+            PointerPosition = screenPosition;
+        }
+
+        if (down == true && !_pointerHeld)
+        {
+            _pointerPressed = true;
+        }
+        else if (down == false && _pointerHeld)
+        {
+            _pointerReleased = true;
+        }
+
+        if (down.HasValue)
+        {
+            _pointerHeld = down.Value;
+        }
+    }
+
+    public static void AddScroll(float notches)
+    {
+        if (float.IsFinite(notches))
+        {
+            ScrollDelta += notches;
+        }
+    }
+
+    /// <summary>The host calls this after each engine frame: the one-frame flags end.</summary>
+    public static void EndFrame()
+    {
+        Array.Clear(Pressed);
+        Array.Clear(Released);
+        _pointerPressed = false;
+        _pointerReleased = false;
+        ScrollDelta = 0f;
+        AnyKeyDown = false;
+    }
+
+    /// <summary>Everything released, for tests and when the window loses focus.</summary>
+    public static void Reset()
+    {
+        Array.Clear(Held);
+        EndFrame();
+        _pointerHeld = false;
+        PointerPosition = Vector2.Zero;
+    }
+
+    private static bool Valid(Key key) => (uint)key < (uint)KeyCount;
+}
