@@ -66,10 +66,7 @@ public static class DemoScene
         point.OuterRadius = 3f;
         point.InnerRadius = 0.8f;
 
-        if (benchSprites == 0)
-        {
-            DemoInterface.Build();
-        }
+        DemoInterface.Build();
 
         var random = new Random(7);
         for (var i = 0; i < benchSprites; i++)

@@ -137,6 +137,7 @@ public sealed class GameHost : Game
         Stats.BeginFrame();
         Input.PollMouse(this);
         EngineRuntime.Tick();
+        Stats.TickDone();
         Input.EndFrame();
         base.Update(gameTime);
     }

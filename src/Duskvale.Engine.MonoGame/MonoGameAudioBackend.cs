@@ -29,7 +29,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(clip);
         if (IsSilent)
         {
-            return _silent.Play(clip, volume, loop);
+            return clip.Native is SoundEffect || CheckFile(clip) ? _silent.Play(clip, volume, loop) : 0;
         }
 
         try
@@ -62,7 +62,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         catch (Exception e) when (IsMissingSound(e))
         {
             GoSilent(e);
-            return _silent.Play(clip, volume, loop);
+            return CheckFile(clip) ? _silent.Play(clip, volume, loop) : 0;
         }
     }
 
@@ -163,15 +163,9 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             return null;
         }
 
-        var basePath = Path.Combine(_contentRoot, clip.AssetPath.Replace('/', Path.DirectorySeparatorChar));
-        var file = new[] { ".ogg", ".wav" }.Select(e => basePath + e).FirstOrDefault(File.Exists);
+        var file = FileOf(clip);
         try
         {
-            if (file == null)
-            {
-                throw new FileNotFoundException($"no {basePath}.ogg or .wav");
-            }
-
             var effect = SoundLoader.Load(file);
             clip.Native = effect;
             return effect;
@@ -181,6 +175,50 @@ public sealed class MonoGameAudioBackend : IAudioBackend
             _failedClips.Add(clip.AssetPath);
             Log.Error($"Sound {clip.AssetPath} cannot be played: {e.Message}");
             return null;
+        }
+    }
+
+    private string FileOf(AudioClip clip)
+    {
+        var basePath = Path.Combine(_contentRoot, clip.AssetPath.Replace('/', Path.DirectorySeparatorChar));
+        return new[] { ".ogg", ".wav" }.Select(e => basePath + e).FirstOrDefault(File.Exists)
+            ?? throw new FileNotFoundException($"no {basePath}.ogg or .wav");
+    }
+
+    // Without a device nothing can be decoded; still refuse what could never play, as a machine with sound would.
+    private bool CheckFile(AudioClip clip)
+    {
+        if (_failedClips.Contains(clip.AssetPath))
+        {
+            return false;
+        }
+
+        try
+        {
+            var file = FileOf(clip);
+            Span<byte> head = stackalloc byte[12];
+            using (var stream = File.OpenRead(file))
+            {
+                if (stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
+                {
+                    throw new InvalidDataException(file + ": too short to be a sound");
+                }
+            }
+
+            var wav = head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8);
+            var ogg = head[..4].SequenceEqual("OggS"u8);
+            if (!wav && !ogg)
+            {
+                throw new InvalidDataException(file + ": neither WAV nor OGG");
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            _failedClips.Add(clip.AssetPath);
+            Log.Error($"Sound {clip.AssetPath} cannot be played: {e.Message}");
+            return false;
         }
     }
 
