@@ -28,18 +28,10 @@ public static class DemoInterface
         Label(panel, "Subtitle", 30, 486, 500, 32, "Welcome to Duskvale ㋛ ▼ ► ◄ ●", 20);
 
         Label(panel, "NameLabel", 30, 440, 500, 28, "Имя героя / Hero name", 18);
-        var field = Box(panel, "NameField", 30, 392, 500, 44);
-        Picture(field, "ui/frames:input_normal", ImageType.Sliced).PixelsPerUnitMultiplier = 0.25f;
-        var input = field.GameObject.AddComponent<InputField>();
-        var text = Label(field, "Text", 12, 0, 476, 44, "", 20);
-        text.SupportRichText = false;
-        text.Alignment = TextAnchor.MiddleLeft;
-        input.TextComponent = text;
-        input.CharacterLimit = 24;
-        var placeholder = Label(field, "Placeholder", 12, 0, 476, 44, "Введите имя…", 20);
-        placeholder.Alignment = TextAnchor.MiddleLeft;
-        placeholder.Color = new Color(1f, 1f, 1f, 0.4f);
-        input.Placeholder = placeholder;
+        var input = Field(panel, "NameField", 30, 400, "Введите имя…", ContentType.Standard);
+        var password = Field(panel, "PasswordField", 290, 400, "Пароль / Password", ContentType.Password);
+        password.RectTransform.SizeDelta = new Vector2(240f, 40f);
+        input.RectTransform.SizeDelta = new Vector2(240f, 40f);
 
         var greeting = Label(panel, "Greeting", 30, 348, 500, 32, "", 18);
         greeting.SupportRichText = false;
@@ -109,6 +101,22 @@ public static class DemoInterface
         scroll.Vertical = true;
         scroll.MovementType = MovementType.Clamped;
         return canvas;
+    }
+
+    private static InputField Field(RectTransform parent, string name, float x, float y, string hint, ContentType type)
+    {
+        var field = Box(parent.Transform, name, x, y, 240, 40);
+        Picture(field, "ui/frames:input_normal", ImageType.Sliced).PixelsPerUnitMultiplier = 0.25f;
+        var input = field.GameObject.AddComponent<InputField>();
+        var text = Label(field, "Text", 12, 0, 216, 40, "", 20);
+        text.SupportRichText = false;
+        input.TextComponent = text;
+        input.CharacterLimit = 24;
+        input.ContentType = type;
+        var placeholder = Label(field, "Placeholder", 12, 0, 216, 40, hint, 18);
+        placeholder.Color = new Color(1f, 1f, 1f, 0.4f);
+        input.Placeholder = placeholder;
+        return input;
     }
 
     private static RectTransform Box(Transform parent, string name, float x, float y, float w, float h, bool stretch = false)

@@ -4,6 +4,7 @@ using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
+using Duskvale.Game.Content;
 using Duskvale.Server;
 
 namespace Duskvale.Desktop;
@@ -35,6 +36,10 @@ public static class DesktopApp
                 var culture = CultureInfo.GetCultureInfo(options.Language == "ru" ? "ru-RU" : "en-US");
                 CultureInfo.DefaultThreadCurrentUICulture = culture;
                 CultureInfo.CurrentUICulture = culture;
+                if (S_SelectLanguage.TryParseOption(options.Language, out var language))
+                {
+                    S_SelectLanguage.Override = language;
+                }
             }
 
             var content = ContentRoot.Find();

@@ -104,6 +104,56 @@ public class InterfaceWindowTests
     }
 
     [WindowFact]
+    public void Tab_moves_between_fields_and_Escape_leaves_the_field_then_goes_back()
+    {
+        InputField name = null!, password = null!;
+        var backPresses = 0;
+        GameObject? focusAfterTab = null;
+        var focusedAfterEscape = true;
+        HostHarness.Run(1280, 720, h =>
+        {
+            Build(h);
+            EventSystem.Current.BackPressed.AddListener(() => backPresses++);
+        },
+            h =>
+            {
+                name = Find<InputField>("NameField");
+                password = Find<InputField>("PasswordField");
+                Click(h, Center("NameField"));
+            },
+            h => h.Input.OnTextInput('A'),
+            h =>
+            {
+                h.Input.OnKeyDown(Key.Tab);
+                h.Input.OnKeyUp(Key.Tab);
+                focusAfterTab = EventSystem.Current.FocusedInputField?.GameObject;
+                foreach (var c in "секрет")
+                {
+                    h.Input.OnTextInput(c);
+                }
+            },
+            h =>
+            {
+                h.Input.OnKeyDown(Key.Escape);
+                focusedAfterEscape = password.IsFocused;
+                h.Input.OnKeyUp(Key.Escape);
+            },
+            h =>
+            {
+                h.Input.OnKeyDown(Key.Escape);
+                h.Input.OnKeyUp(Key.Escape);
+            },
+            _ => { });
+
+        Assert.Equal("A", name.Text);
+        Assert.Same(password.GameObject, focusAfterTab);
+        Assert.Equal("секрет", password.Text);
+        Assert.Equal("******", password.TextComponent!.Value);
+        Assert.False(focusedAfterEscape);
+        Assert.Equal(1, backPresses);
+    }
+
+    [WindowFact]
     public void Markup_typed_by_a_player_is_shown_as_typed()
     {
         Text greeting = null!;
