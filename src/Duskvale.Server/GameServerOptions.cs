@@ -1,4 +1,5 @@
 using System.Net;
+using Duskvale.Server.Accounts;
 using Duskvale.Server.Data;
 using Duskvale.Server.Game;
 using Duskvale.Server.Logging;
@@ -58,6 +59,9 @@ public sealed record GameServerOptions
     /// <summary>How long a stop waits for queued answers to be written.</summary>
     public TimeSpan StopFlushTimeout { get; init; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>Accepted client versions, password hashing and login limits.</summary>
+    public AccountOptions Accounts { get; init; } = new();
+
     public IServerLog Log { get; init; } = StandardErrorLog.Instance;
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
@@ -116,6 +120,8 @@ public sealed record GameServerOptions
         {
             throw new ArgumentException("Queue sizes and the connection limit must be positive.");
         }
+
+        Accounts.Validate();
 
         if (string.IsNullOrWhiteSpace(DatabasePath))
         {

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Net;
 using System.Runtime.InteropServices;
 using Duskvale.Server;
+using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
 
 var listen = new Option<IPEndPoint>("--listen")
@@ -31,7 +32,13 @@ status.Validators.Add(result =>
     }
 });
 
-var root = new RootCommand("Duskvale game server") { listen, db, id, status };
+var acceptVersion = new Option<string[]>("--accept-version")
+{
+    Description = "A further client version allowed to log in (repeatable); this build's own version is always allowed",
+    AllowMultipleArgumentsPerToken = true,
+};
+
+var root = new RootCommand("Duskvale game server") { listen, db, id, status, acceptVersion };
 root.SetAction(async parse =>
 {
     var log = StandardErrorLog.Instance;
@@ -44,6 +51,10 @@ root.SetAction(async parse =>
             DatabasePath = parse.GetValue(db)!,
             Identifier = parse.GetValue(id)!,
             Status = parse.GetValue(status),
+            Accounts = new AccountOptions
+            {
+                AcceptedClientVersions = [AccountOptions.OwnVersion, .. parse.GetValue(acceptVersion) ?? []],
+            },
             Log = log,
         };
         options.Validate();
