@@ -111,6 +111,7 @@ public sealed class GameHost : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        SdlMouseEvents.TryInstall();
         Window.TextInput += (_, e) => Input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => Input.OnKeyDown(KeyMap.From(e.Key));
         Window.KeyUp += (_, e) => Input.OnKeyUp(KeyMap.From(e.Key));

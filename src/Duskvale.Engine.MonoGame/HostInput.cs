@@ -75,9 +75,47 @@ public sealed class HostInput
         EngineInput.SetKey(key, false);
     }
 
-    /// <summary>Once a frame: turns changes of the real mouse into pointer and wheel events.</summary>
+    /// <summary>Once a frame: turns what the real mouse did since the last frame into pointer and wheel events.</summary>
     internal void PollMouse(Microsoft.Xna.Framework.Game game)
     {
+        if (SdlMouseEvents.IsInstalled)
+        {
+            var moved = false;
+            var last = Vector2.Zero;
+            while (SdlMouseEvents.TryTake(out var e))
+            {
+                if (!ReadMouse)
+                {
+                    continue;
+                }
+
+                var at = new Vector2(e.X, e.Y);
+                switch (e.Kind)
+                {
+                    case MouseEventKind.Move:
+                        // Many moves per frame: only the last matters, unless a press or release comes between.
+                        moved = true;
+                        last = at;
+                        break;
+                    case MouseEventKind.Down:
+                        FlushMove(ref moved, last);
+                        OnPointerMove(at);
+                        OnPointerDown(at);
+                        break;
+                    case MouseEventKind.Up:
+                        FlushMove(ref moved, last);
+                        OnPointerUp(at);
+                        break;
+                    case MouseEventKind.Wheel:
+                        OnWheel(e.Wheel);
+                        break;
+                }
+            }
+
+            FlushMove(ref moved, last);
+            return;
+        }
+
         if (!ReadMouse || !game.IsActive)
         {
             return;
@@ -116,6 +154,15 @@ public sealed class HostInput
     }
 
     internal void EndFrame() => EngineInput.EndFrame();
+
+    private void FlushMove(ref bool moved, Vector2 at)
+    {
+        if (moved)
+        {
+            OnPointerMove(at);
+            moved = false;
+        }
+    }
 
     private static Vector2 ToScreen(Vector2 window) => new(window.X, Screen.Height - window.Y);
 
