@@ -99,6 +99,19 @@ public sealed class GameHost : Game
         ApplyScreenSize();
     }
 
+    // Labels are laid out with the metrics of the fonts drawn at the interface's scale; when that scale
+    // changes (a resize), every label is laid out again.
+    private void FollowCanvasScale()
+    {
+        var canvases = Canvas.ActiveCanvases;
+        var scale = canvases.Count > 0 ? canvases[0].ScaleFactor : 1f;
+        if (scale != Measurer.Scale || !ReferenceEquals(Text.Measurer, Measurer))
+        {
+            Measurer.Scale = scale;
+            Text.Measurer = Measurer;
+        }
+    }
+
     private void ApplyScreenSize()
     {
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
@@ -123,7 +136,7 @@ public sealed class GameHost : Game
         Fonts = new FontLibrary(Path.Combine(_options.ContentRoot, "fonts"));
         Measurer = new FontTextMeasurer(Fonts);
         Textures.Attach(GraphicsDevice);
-        _world = new WorldRenderer(GraphicsDevice, _batch, Textures, Fonts, Measurer);
+        _world = new WorldRenderer(GraphicsDevice, _batch, Textures, Fonts, new FontTextMeasurer(Fonts));
         _ui = new UiRenderer(GraphicsDevice, _batch, Textures, Fonts);
         // A fresh runtime before the first scene is queued; this also runs its static set-up now rather than
         // at the first frame, where it would drop what Started queued.
@@ -137,6 +150,7 @@ public sealed class GameHost : Game
     {
         Stats.BeginFrame();
         Input.PollMouse(this);
+        FollowCanvasScale();
         EngineRuntime.Tick();
         Stats.TickDone();
         Input.EndFrame();

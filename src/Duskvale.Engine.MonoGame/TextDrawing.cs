@@ -33,12 +33,11 @@ internal static class TextDrawing
             var pixelSize = run.Size * scale;
             var font = fonts.Get(pixelSize);
             var fontPx = Math.Max(1, (int)MathF.Round(pixelSize));
-            // The font exists in whole pixel sizes; stretch slightly so widths match the layout.
-            var stretch = pixelSize / fontPx;
+            // Glyphs are drawn at their own whole pixel size, unstretched: stretching point-sampled glyphs drops columns.
             var position = new XnaVector2(MathF.Round(origin.X + run.X * scale), MathF.Round(origin.Y + run.Y * scale));
             var segment = new StringSegment(text, run.Start, run.Length);
             var xc = SpriteDrawing.Premultiplied(c);
-            var s = new XnaVector2(stretch, stretch);
+            var s = XnaVector2.One;
             font.DrawText(batch, segment, position, xc, 0f, XnaVector2.Zero, s);
             if ((run.Style & FontStyle.Bold) != 0)
             {

@@ -241,15 +241,13 @@ public sealed class UiRenderer
                 continue;
             }
 
-            var pixelSize = run.Size * scale;
-            var font = _fonts.Get(pixelSize);
-            var fontPx = Math.Max(1, (int)MathF.Round(pixelSize));
-            var stretch = pixelSize / fontPx;
+            var fontPx = FontTextMeasurer.PixelSize(run.Size, scale);
+            var font = _fonts.Get(fontPx);
             var p = canvas.CanvasToWindow(text.RunPosition(run));
             var position = new XnaVector2(MathF.Round(p.X), MathF.Round(p.Y));
             var segment = new StringSegment(source, run.Start, run.Length);
             var xc = SpriteDrawing.Premultiplied(c);
-            var k = new XnaVector2(stretch, stretch);
+            var k = XnaVector2.One;
             font.DrawText(_batch, segment, position, xc, 0f, XnaVector2.Zero, k);
             if ((run.Style & UI.FontStyle.Bold) != 0)
             {
