@@ -25,6 +25,12 @@ public sealed record GameServerOptions
 
     public string DatabasePath { get; init; } = "duskvale.db";
 
+    /// <summary>The content folder the client loads (items and the like); null finds it as the client does.</summary>
+    public string? ContentPath { get; init; }
+
+    /// <summary>The content folder in use.</summary>
+    public string ContentRoot => ContentPath ?? Content.ContentFolder.Find();
+
     /// <summary>Announced in the greeting; clients match it against their configured servers.</summary>
     public string Identifier { get; init; } = "Ukraine#1";
 

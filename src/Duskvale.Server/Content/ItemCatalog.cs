@@ -1,0 +1,218 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Duskvale.Server.Logging;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Duskvale.Server.Content;
+
+/// <summary>
+/// The item kinds of the content folder the client loads, read once per folder. Only the few fields
+/// the server rules need are read; the client reads the rest. A broken file is logged and left out.
+/// </summary>
+public sealed class ItemCatalog
+{
+    private const string ItemFolder = "_item";
+    private const string YamlEnding = ".yaml";
+
+    private static readonly ConcurrentDictionary<string, Lazy<ItemCatalog>> Loaded = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, ItemKind> _kinds;
+
+    private ItemCatalog(string root, Dictionary<string, ItemKind> kinds, IReadOnlyList<string> problems)
+    {
+        Root = root;
+        _kinds = kinds;
+        Problems = problems;
+    }
+
+    public string Root { get; }
+
+    public IReadOnlyCollection<ItemKind> All => _kinds.Values;
+
+    /// <summary>Files that could not be read, one line each (file and reason).</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>The catalog of a content folder, read on first use and shared by every server of the process.</summary>
+    public static ItemCatalog For(string contentRoot, IServerLog log)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        return Loaded.GetOrAdd(root, r => new Lazy<ItemCatalog>(() => Load(r, log))).Value;
+    }
+
+    /// <summary>Reads a content folder now, without sharing the result.</summary>
+    public static ItemCatalog Load(string contentRoot, IServerLog log)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        var kinds = new Dictionary<string, ItemKind>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        var folder = Path.Combine(root, ItemFolder);
+        if (!Directory.Exists(folder))
+        {
+            problems.Add($"{folder}: no item folder");
+        }
+        else
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + YamlEnding, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
+                try
+                {
+                    var kind = ReadFile(file, relative);
+                    if (kind is not null)
+                    {
+                        kinds[kind.Key] = kind;
+                    }
+                }
+                catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    problems.Add($"{file}: {e.Message}");
+                }
+            }
+        }
+
+        foreach (var problem in problems)
+        {
+            log.Error("Items: " + problem);
+        }
+
+        log.Info($"Items: {kinds.Count} kinds from {folder}");
+        return new ItemCatalog(root, kinds, problems);
+    }
+
+    public ItemKind? Find(string key) => _kinds.GetValueOrDefault(key);
+
+    /// <summary>Null for files that are not item assets of their own path (the client would not find them).</summary>
+    private static ItemKind? ReadFile(string file, string relative)
+    {
+        var key = Path.GetFileName(relative)[..^YamlEnding.Length];
+        if (!relative.EndsWith(YamlEnding, StringComparison.Ordinal) || relative.EndsWith(".sheet.yaml", StringComparison.Ordinal)
+            || relative.EndsWith(".anim.yaml", StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        if (ItemPaths.PathOf(key) + YamlEnding != relative)
+        {
+            throw new InvalidDataException($"the key \"{key}\" belongs at \"{ItemPaths.PathOf(key) ?? "(no path)"}\"");
+        }
+
+        if (!ItemPaths.IsUsableKey(key))
+        {
+            throw new InvalidDataException($"the key \"{key}\" holds a separator of the item encoding");
+        }
+
+        var stream = new YamlStream();
+        using (var reader = File.OpenText(file))
+        {
+            stream.Load(reader);
+        }
+
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root
+            || Child(root, "prefab") is not YamlMappingNode prefab)
+        {
+            throw new InvalidDataException("not a prefab (no \"prefab:\" mapping at the top)");
+        }
+
+        var components = ComponentsOf(prefab);
+        var item = components.GetValueOrDefault("Item") ?? throw new InvalidDataException("no Item component on the root object");
+
+        // Statistics may sit inside the item or beside it as their own component.
+        var stats = Child(item, "StatsItem") as YamlMappingNode ?? components.GetValueOrDefault("StatsItem");
+        var template = stats is null ? null : Child(stats, "s") as YamlMappingNode ?? stats;
+        var baseStats = Child(item, "BaseStatsItem") as YamlMappingNode ?? components.GetValueOrDefault("BaseStatsItem");
+
+        var value = ValueOf(template) ?? ValueOf(baseStats) ?? Int(Child(item, "Value"), "Value") ?? 0;
+        return new ItemKind(
+            key,
+            Text(Child(item, "TypeItem")) ?? string.Empty,
+            Bool(Child(item, "IsStacked"), "IsStacked"),
+            stats is not null,
+            stats is not null && Bool(Child(stats, "isWeapon"), "isWeapon"),
+            template is null ? -1 : Int(Child(template, "Type"), "Type") ?? -1,
+            template is null ? 0 : Int(Child(template, "ReqLevel"), "ReqLevel") ?? 0,
+            value,
+            Bool(Child(item, "InstantApplication"), "InstantApplication"));
+    }
+
+    private static Dictionary<string, YamlMappingNode> ComponentsOf(YamlMappingNode prefab)
+    {
+        var result = new Dictionary<string, YamlMappingNode>(StringComparer.Ordinal);
+        if (Child(prefab, "components") is not YamlSequenceNode list)
+        {
+            return result;
+        }
+
+        foreach (var entry in list.Children)
+        {
+            switch (entry)
+            {
+                case YamlScalarNode { Value: { } name }:
+                    result.TryAdd(name, new YamlMappingNode());
+                    break;
+                case YamlMappingNode { Children.Count: 1 } single:
+                    var (typeNode, fields) = single.Children.First();
+                    if (typeNode is YamlScalarNode { Value: { } type })
+                    {
+                        result.TryAdd(type, fields as YamlMappingNode ?? new YamlMappingNode());
+                    }
+
+                    break;
+            }
+        }
+
+        return result;
+    }
+
+    private static int? ValueOf(YamlMappingNode? map)
+    {
+        // Value is a pair whose second entry is the item's value.
+        var node = map is null ? null : Child(map, "Value");
+        return node switch
+        {
+            YamlSequenceNode { Children.Count: >= 2 } pair => Int(pair.Children[1], "Value"),
+            YamlScalarNode => Int(node, "Value"),
+            _ => null,
+        };
+    }
+
+    private static YamlNode? Child(YamlMappingNode map, string name)
+    {
+        foreach (var (key, value) in map.Children)
+        {
+            if (key is YamlScalarNode { Value: { } k } && k == name)
+            {
+                return IsNull(value) ? null : value;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsNull(YamlNode node) =>
+        node is YamlScalarNode { Style: not (ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted) } s
+        && (s.Value is null or "" or "~" or "null" or "Null" or "NULL");
+
+    private static string? Text(YamlNode? node) => node is YamlScalarNode s ? s.Value : null;
+
+    private static bool Bool(YamlNode? node, string what) => Text(node) switch
+    {
+        null => false,
+        "true" or "True" or "TRUE" => true,
+        "false" or "False" or "FALSE" => false,
+        var other => throw new InvalidDataException($"{what}: \"{other}\" is not true or false (line {node!.Start.Line})"),
+    };
+
+    private static int? Int(YamlNode? node, string what)
+    {
+        var text = Text(node);
+        if (text is null)
+        {
+            return null;
+        }
+
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new InvalidDataException($"{what}: \"{text}\" is not a whole number (line {node!.Start.Line})");
+    }
+}

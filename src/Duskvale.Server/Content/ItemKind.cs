@@ -1,0 +1,22 @@
+namespace Duskvale.Server.Content;
+
+/// <summary>What the server needs to know of one item kind, read from its content file.</summary>
+/// <param name="Key">The content key, also the file's name.</param>
+/// <param name="TypeItem">The category word or, for equipment, the slot name.</param>
+/// <param name="IsStacked">Units are counted, not held as separate objects with their own number.</param>
+/// <param name="HasStats">The item has equipment statistics, so its record carries an improvement level.</param>
+/// <param name="IsWeapon">A weapon (the weapon slots).</param>
+/// <param name="WeaponClass">The hero class a weapon is made for (0..3), or -1.</param>
+/// <param name="ReqLevel">Hero level needed to wear it (equipment), else 0.</param>
+/// <param name="Value">Value in silver, the base of shop prices.</param>
+/// <param name="InstantApplication">Takes effect on receipt and never enters an inventory.</param>
+public sealed record ItemKind(
+    string Key,
+    string TypeItem,
+    bool IsStacked,
+    bool HasStats,
+    bool IsWeapon,
+    int WeaponClass,
+    int ReqLevel,
+    int Value,
+    bool InstantApplication);

@@ -1,0 +1,163 @@
+using System.Globalization;
+
+namespace Duskvale.Server.Tests.Characters;
+
+public sealed class CharacterLoadTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task A_new_character_loads_in_sixteen_steps_from_its_starting_save(int heroClass)
+    {
+        await using var server = CharacterServer.Start();
+        using var client = await server.SignInAsync("olga");
+        await CharacterListTests.CreateAsync(client, "Новичок`" + heroClass.ToString(CultureInfo.InvariantCulture));
+        var id = (await CharacterListTests.ListAsync(client))[0][6];
+        await client.SendAsync("SelectCharacter|" + id);
+        Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
+
+        var steps = new Dictionary<int, string[]>();
+        for (var step = 1; step <= 16; step++)
+        {
+            await client.SendAsync("LoadSave|" + step.ToString(CultureInfo.InvariantCulture));
+            var fields = (await client.ReadTextAsync()).Split('|');
+            Assert.Equal("LoadSave", fields[0]);
+            Assert.Equal(step, int.Parse(fields[1], CultureInfo.InvariantCulture));
+            steps[step] = fields[2..];
+        }
+
+        var bag = Items(steps[1][0]);
+        Assert.Equal([(ItemFixture.Potion, "", "", "5"), (ItemFixture.Food, "", "", "5")], bag);
+
+        var hero = steps[2][0].Split('`');
+        Assert.Equal(13, hero.Length);
+        Assert.Equal(["1", "0"], hero[..2]);
+        Assert.True(int.Parse(hero[2], CultureInfo.InvariantCulture) > 0);
+        Assert.True(int.Parse(hero[3], CultureInfo.InvariantCulture) > 0);
+        Assert.Equal(heroClass.ToString(CultureInfo.InvariantCulture), hero[4]);
+        Assert.Equal(0f, float.Parse(hero[5], CultureInfo.InvariantCulture));
+        Assert.Equal(0f, float.Parse(hero[6], CultureInfo.InvariantCulture));
+        Assert.Equal(["False", "Город Вальтемир", "Город Вальтемир", "Новичок", "0", id], hero[7..]);
+
+        Assert.Equal(["0", "0"], steps[3]);
+
+        var worn = Assert.Single(Items(steps[4][0]));
+        Assert.Equal(ItemFixture.Weapons[heroClass], worn.Key);
+        Assert.True(int.Parse(worn.Id, CultureInfo.InvariantCulture) > 0);
+        Assert.Equal(("0", "1"), (worn.Improvement, worn.Count));
+
+        foreach (var emptyList in new[] { 5, 7, 8, 9, 10, 11, 16 })
+        {
+            Assert.Equal([string.Empty], steps[emptyList]);
+        }
+
+        Assert.Equal(7, Assert.Single(steps[6]).Split('`').Length);
+        Assert.Equal(["False`0`0", "False`0`0"], steps[12]);
+        Assert.Equal(["0"], steps[13]);
+        Assert.Equal(["0", "0"], steps[14]);
+        Assert.Equal(["1", "0", "1", "0", "1", "0", "1", "0"], steps[15]);
+    }
+
+    [Fact]
+    public async Task Weapons_of_different_characters_have_different_instance_numbers()
+    {
+        await using var server = CharacterServer.Start();
+        using var client = await server.SignInAsync("olga");
+        await CharacterListTests.CreateAsync(client, "Первый`1");
+        await CharacterListTests.CreateAsync(client, "Второй`1");
+        var numbers = new List<string>();
+        foreach (var character in await CharacterListTests.ListAsync(client))
+        {
+            await client.SendAsync("SelectCharacter|" + character[6]);
+            Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
+            await client.SendAsync("LoadSave|4");
+            numbers.Add(Items((await client.ReadTextAsync()).Split('|')[2])[0].Id);
+        }
+
+        Assert.Equal(2, numbers.Distinct().Count());
+    }
+
+    [Fact]
+    public async Task Loading_needs_a_selected_character_of_ones_own_account()
+    {
+        await using var server = CharacterServer.Start();
+        using var olga = await server.SignInAsync("olga");
+        using var petr = await server.SignInAsync("petr");
+        await CharacterListTests.CreateAsync(petr, "Чужой`2");
+        var foreign = (await CharacterListTests.ListAsync(petr))[0][6];
+
+        foreach (var request in new[] { "LoadSave|1", "SelectCharacter|" + foreign, "SelectCharacter|x", "LoadSave|1", "MyHealth|5" })
+        {
+            await olga.SendAsync(request);
+            Assert.Equal("ErrorServer|0|-1", await olga.ReadTextAsync());
+        }
+
+        // Petr's second connection may not play the character his first one has selected.
+        await petr.SendAsync("SelectCharacter|" + foreign);
+        Assert.Equal("SelectCharacter|0", await petr.ReadTextAsync());
+        using var petrAgain = await server.SignInAsync("petr");
+        await petrAgain.SendAsync("SelectCharacter|" + foreign);
+        Assert.Equal("ErrorServer|0|-1", await petrAgain.ReadTextAsync());
+
+        // Steps that do not exist are dropped; the next real one is answered.
+        foreach (var step in new[] { "0", "17", "-1", "1 ", "x", string.Empty })
+        {
+            await petr.SendAsync("LoadSave|" + step);
+        }
+
+        await petr.SendAsync("LoadSave|3");
+        Assert.Equal("LoadSave|3|0|0", await petr.ReadTextAsync());
+    }
+
+    [Fact]
+    public async Task Reported_health_and_maximum_survive_a_server_restart()
+    {
+        await using var server = CharacterServer.Start();
+        var client = await server.SignInAsync("olga");
+        await CharacterListTests.CreateAsync(client, "Живучий`1");
+        var id = (await CharacterListTests.ListAsync(client))[0][6];
+        await client.SendAsync("SelectCharacter|" + id);
+        Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
+
+        // Rubbish is dropped; health above the maximum is held at it.
+        foreach (var request in new[] { "MaxHealth|500", "MyHealth|900", "MaxHealth|0", "MaxHealth|abc", "MyHealth|", "MyHealth|1e3", "MyHealth|99999999999" })
+        {
+            await client.SendAsync(request);
+        }
+
+        Assert.Equal(["500", "500"], await HealthAsync(client));
+        await client.SendAsync("MaxHealth|420");
+        Assert.Equal(["420", "420"], await HealthAsync(client));
+        await client.SendAsync("MyHealth|-15");
+        Assert.Equal(["-15", "420"], await HealthAsync(client));
+        await client.SendAsync("MyHealth|333");
+        client.Dispose();
+
+        await server.RestartAsync();
+        using var again = await server.SignInAsync("olga");
+        await again.SendAsync("SelectCharacter|" + id);
+        Assert.Equal("SelectCharacter|0", await again.ReadTextAsync());
+        Assert.Equal(["333", "420"], await HealthAsync(again));
+    }
+
+    /// <summary>Current health from the hero record and the stored maximum.</summary>
+    private static async Task<string[]> HealthAsync(TestClient client)
+    {
+        await client.SendAsync("LoadSave|2");
+        var health = (await client.ReadTextAsync()).Split('|')[2].Split('`')[2];
+        await client.SendAsync("TestMaxHealth|");
+        return [health, (await client.ReadTextAsync()).Split('|')[2]];
+    }
+
+    private static List<(string Key, string Id, string Improvement, string Count)> Items(string list) =>
+        list.Split('#', StringSplitOptions.RemoveEmptyEntries)
+            .Select(r => r.Split('-'))
+            .Select(f =>
+            {
+                Assert.Equal(4, f.Length);
+                return (f[0], f[1], f[2], f[3]);
+            })
+            .ToList();
+}
