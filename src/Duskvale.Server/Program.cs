@@ -22,6 +22,7 @@ var listen = new Option<IPEndPoint>("--listen")
     },
 };
 var db = new Option<string>("--db") { Description = "Database file", DefaultValueFactory = _ => "duskvale.db" };
+var content = new Option<string?>("--content") { Description = "Content folder the clients load (found beside the binaries or in the checkout when not given)" };
 var id = new Option<string>("--id") { Description = "Identifier announced to clients", DefaultValueFactory = _ => "Ukraine#1" };
 var status = new Option<int>("--status") { Description = "Status announced to clients (1, 2 or 3)", DefaultValueFactory = _ => 1 };
 status.Validators.Add(result =>
@@ -38,7 +39,7 @@ var acceptVersion = new Option<string[]>("--accept-version")
     AllowMultipleArgumentsPerToken = true,
 };
 
-var root = new RootCommand("Duskvale game server") { listen, db, id, status, acceptVersion };
+var root = new RootCommand("Duskvale game server") { listen, db, content, id, status, acceptVersion };
 root.SetAction(async parse =>
 {
     var log = StandardErrorLog.Instance;
@@ -49,6 +50,7 @@ root.SetAction(async parse =>
         {
             Listen = parse.GetValue(listen)!,
             DatabasePath = parse.GetValue(db)!,
+            ContentPath = parse.GetValue(content),
             Identifier = parse.GetValue(id)!,
             Status = parse.GetValue(status),
             Accounts = new AccountOptions

@@ -17,7 +17,7 @@ internal sealed class CharacterSchema : Migration
     public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
         CREATE TABLE characters (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
-            account_id INTEGER NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts (id) ON DELETE CASCADE,
             slot INTEGER NOT NULL,
             name TEXT NOT NULL,
             name_key TEXT NOT NULL UNIQUE,

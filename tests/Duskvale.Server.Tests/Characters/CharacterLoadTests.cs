@@ -94,21 +94,22 @@ public sealed class CharacterLoadTests
             Assert.Equal("ErrorServer|0|-1", await olga.ReadTextAsync());
         }
 
-        // Petr's second connection may not play the character his first one has selected.
+        // A second login of the same account closes the first connection, which frees the character.
         await petr.SendAsync("SelectCharacter|" + foreign);
         Assert.Equal("SelectCharacter|0", await petr.ReadTextAsync());
         using var petrAgain = await server.SignInAsync("petr");
+        Assert.True(await petr.WaitClosedAsync());
         await petrAgain.SendAsync("SelectCharacter|" + foreign);
-        Assert.Equal("ErrorServer|0|-1", await petrAgain.ReadTextAsync());
+        Assert.Equal("SelectCharacter|0", await petrAgain.ReadTextAsync());
 
         // Steps that do not exist are dropped; the next real one is answered.
         foreach (var step in new[] { "0", "17", "-1", "1 ", "x", string.Empty })
         {
-            await petr.SendAsync("LoadSave|" + step);
+            await petrAgain.SendAsync("LoadSave|" + step);
         }
 
-        await petr.SendAsync("LoadSave|3");
-        Assert.Equal("LoadSave|3|0|0", await petr.ReadTextAsync());
+        await petrAgain.SendAsync("LoadSave|3");
+        Assert.Equal("LoadSave|3|0|0", await petrAgain.ReadTextAsync());
     }
 
     [Fact]

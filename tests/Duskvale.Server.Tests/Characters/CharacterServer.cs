@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duskvale.Server.Accounts;
 using Duskvale.Server.Characters;
 using Duskvale.Server.Data;
 using Duskvale.Server.Game;
@@ -8,9 +9,11 @@ namespace Duskvale.Server.Tests.Characters;
 /// <summary>A real server with every schema step and a small item folder; it can be restarted on the same database.</summary>
 public sealed class CharacterServer : IAsyncDisposable
 {
+    private const string Password = "test-password";
+
     private readonly string _directory;
     private readonly string _content;
-    private readonly Dictionary<string, long> _accounts = [];
+    private readonly HashSet<string> _registered = [];
     private GameServer _server;
 
     private CharacterServer(string directory, string content, ClockShift clock)
@@ -31,12 +34,18 @@ public sealed class CharacterServer : IAsyncDisposable
         return new CharacterServer(directory, content ?? ItemFixture.Write(directory), new ClockShift());
     }
 
-    /// <summary>A connection that has registered and logged in as <paramref name="login"/>.</summary>
+    /// <summary>A connection that has logged in as <paramref name="login"/>, registering it the first time.</summary>
     public async Task<TestClient> SignInAsync(string login)
     {
         var client = await TestClient.ConnectGreetedAsync(_server.LocalEndPoint!);
-        await client.SendAsync("TestSignIn|" + login);
-        Assert.Equal("SignedIn|0", await client.ReadTextAsync());
+        if (_registered.Add(login))
+        {
+            await client.SendAsync($"CreateAccount|{login}`{Password}");
+            Assert.Equal("CreateAccountDone|0", await client.ReadTextAsync());
+        }
+
+        await client.SendAsync($"Auntefications|{AccountOptions.OwnVersion}`{login}`{Password}");
+        Assert.Equal("AunteficationsDone|0", await client.ReadTextAsync());
         return client;
     }
 
@@ -60,24 +69,15 @@ public sealed class CharacterServer : IAsyncDisposable
         }
     }
 
-    private GameServerOptions Options() => TestServer.Options(_directory, Log, SignInModule(), PeekModule()) with
+    private GameServerOptions Options() => TestServer.Options(_directory, Log, PeekModule()) with
     {
         Migrations = Migrations.All,
         ContentPath = _content,
         Time = Clock,
+
+        // Hashing at full strength would make every login here take a good part of a second.
+        Accounts = new AccountOptions { PasswordIterations = 1000 },
     };
-
-    // Stands in for the accounts module until it is on main: the same session state a login leaves.
-    private TestModule SignInModule() => new(h => h.On("TestSignIn", r =>
-    {
-        if (!_accounts.TryGetValue(r.Data, out var id))
-        {
-            _accounts[r.Data] = id = _accounts.Count + 1;
-        }
-
-        r.Session.SignIn(id, r.Data, isAdmin: false);
-        r.Reply("SignedIn", 0);
-    }));
 
     /// <summary>The stored maximum health of the selected character, which no answer carries before the game starts.</summary>
     private static TestModule PeekModule() => new(h => h.On(
