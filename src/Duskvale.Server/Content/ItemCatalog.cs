@@ -108,13 +108,13 @@ public sealed class ItemCatalog
             stream.Load(reader);
         }
 
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root
-            || Child(root, "prefab") is not YamlMappingNode prefab)
+        // A prefab file is its root object: name, components, children at the top.
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
-            throw new InvalidDataException("not a prefab (no \"prefab:\" mapping at the top)");
+            throw new InvalidDataException("not a prefab (no mapping at the top)");
         }
 
-        var components = ComponentsOf(prefab);
+        var components = ComponentsOf(root);
         var item = components.GetValueOrDefault("Item") ?? throw new InvalidDataException("no Item component on the root object");
 
         // Statistics may sit inside the item or beside it as their own component.

@@ -36,31 +36,26 @@ public static class ItemFixture
         root,
         $"_item/All Item/{folder}/{key}",
         $$"""
-        prefab:
-          name: "{{key}}"
-          components:
-            - Item:
-                TypeItem: оружие
-                Equip: true
-                LanguageName: [Оружие, Weapon]
-                StatsItem:
-                  isWeapon: true
-                  AnimationAttack: [Attack_1]
-                  s: {ReqLevel: {{level}}, Damage: 4, SpeedAtack: 100, Accuracy: 1, DistanceAttack: 130, Type: {{type}}, Value: [0, {{value}}]}
+        components:
+          - Item:
+              TypeItem: оружие
+              Equip: true
+              LanguageName: [Оружие, Weapon]
+              StatsItem:
+                isWeapon: true
+                s: {ReqLevel: {{level}}, Damage: 4, SpeedAtack: 10, Accuracy: 1, DistanceAttack: 350, Type: {{type}}, Value: [0, {{value}}]}
         """);
 
     public static void Stacked(string root, string folder, string key, int value) => File(
         root,
         $"{folder}/{key}",
         $$"""
-        prefab:
-          name: "{{key}}"
-          components:
-            - Item:
-                TypeItem: зелье
-                IsStacked: true
-                LanguageName: [Предмет, Item]
-                BaseStatsItem: {Value: [0, {{value}}]}
+        components:
+          - Item:
+              TypeItem: зелье
+              IsStacked: true
+              LanguageName: [Предмет, Item]
+              BaseStatsItem: {Value: [0, {{value}}]}
         """);
 
     public static void File(string root, string assetPath, string text)

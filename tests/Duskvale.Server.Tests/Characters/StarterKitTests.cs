@@ -27,11 +27,11 @@ public sealed class StarterKitTests : IDisposable
     public void Broken_or_misplaced_item_files_are_reported_and_left_out()
     {
         var root = ItemFixture.Write(_directory);
-        ItemFixture.File(root, "_item/Зелья/[З]Битое", "prefab: [unclosed");
-        ItemFixture.File(root, "_item/Зелья/[З]Без предмета", "prefab:\n  name: x\n  components: [SpriteRenderer]");
-        ItemFixture.File(root, "_item/Зелья/[З]Кривое число", "prefab:\n  components:\n    - Item: {IsStacked: true, BaseStatsItem: {Value: [0, много]}}");
-        ItemFixture.File(root, "_item/Еда/[З]Не на месте", "prefab:\n  components:\n    - Item: {IsStacked: true}");
-        ItemFixture.File(root, "_item/Зелья/[З]Зелье-2", "prefab:\n  components:\n    - Item: {IsStacked: true}");
+        ItemFixture.File(root, "_item/Зелья/[З]Битое", "components: [unclosed");
+        ItemFixture.File(root, "_item/Зелья/[З]Без предмета", "name: x\ncomponents: [SpriteRenderer]");
+        ItemFixture.File(root, "_item/Зелья/[З]Кривое число", "components:\n  - Item: {IsStacked: true, BaseStatsItem: {Value: [0, много]}}");
+        ItemFixture.File(root, "_item/Еда/[З]Не на месте", "components:\n  - Item: {IsStacked: true}");
+        ItemFixture.File(root, "_item/Зелья/[З]Зелье-2", "components:\n  - Item: {IsStacked: true}");
         var log = new MemoryServerLog();
 
         var catalog = ItemCatalog.Load(root, log);
