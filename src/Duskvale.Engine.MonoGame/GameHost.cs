@@ -171,10 +171,10 @@ public sealed class GameHost : Game
             if (camera.TargetTexture is { } picture)
             {
                 var target = RenderTargetFor(picture);
-                var light = world.PrepareLightMap(camera, target.Width, target.Height, target);
+                var background = world.BeginCamera(camera, target.Width, target.Height, target);
                 device.SetRenderTarget(target);
-                device.Clear(ToXna(camera.BackgroundColor));
-                world.Draw(camera, target.Width, target.Height, light);
+                device.Clear(ToXna(background));
+                world.Draw(camera, target.Width, target.Height);
                 sprites += world.SpritesDrawn;
             }
         }
@@ -189,14 +189,14 @@ public sealed class GameHost : Game
                 continue;
             }
 
-            var light = world.PrepareLightMap(camera, Screen.Width, Screen.Height, null);
+            var background = world.BeginCamera(camera, Screen.Width, Screen.Height, null);
             if (camera.ClearBackground || !cleared)
             {
-                device.Clear(ToXna(camera.BackgroundColor));
+                device.Clear(ToXna(background));
                 cleared = true;
             }
 
-            world.Draw(camera, Screen.Width, Screen.Height, light);
+            world.Draw(camera, Screen.Width, Screen.Height);
             sprites += world.SpritesDrawn;
         }
 

@@ -29,6 +29,8 @@ public sealed class WorldRenderer
     private readonly FontLibrary _fonts;
     private readonly FontTextMeasurer _measurer;
     private readonly LightMaps _lights;
+    private RenderTarget2D? _lightMap;
+    private Rendering.Color _uniform = Rendering.Color.White;
     private SortKey[] _keys = new SortKey[256];
     private SpriteRenderer[] _order = new SpriteRenderer[256];
     private WorldLabel[] _labels = new WorldLabel[64];
@@ -47,11 +49,39 @@ public sealed class WorldRenderer
     /// <summary>Sprites drawn by the last <see cref="Draw"/> (after culling).</summary>
     public int SpritesDrawn { get; private set; }
 
+    /// <summary>
+    /// Decides how this camera's view is lit and renders the light map when point lights are in view; call
+    /// before the world pass, since it switches render targets (back to <paramref name="restore"/>).
+    /// Returns the colour to clear the view with (the background, lit).
+    /// </summary>
+    public Rendering.Color BeginCamera(Camera camera, int width, int height, RenderTarget2D? restore)
+    {
+        _lightMap = null;
+        _uniform = Rendering.Color.White;
+        if (!Light2D.HasGlobalLight)
+        {
+            return camera.BackgroundColor;
+        }
+
+        var view = new View(camera, width, height);
+        if (!AnyPointLightIn(view))
+        {
+            // Even light: multiplying every sprite and the background by it equals a multiply pass, for free.
+            _uniform = Light2D.GlobalLevel;
+            return camera.BackgroundColor * _uniform;
+        }
+
+        // Soft lights need no full resolution; the map is drawn at half size and stretched smoothly.
+        _lightMap = _lights.Render(_batch, new View(camera, Math.Max(1, width / 2), Math.Max(1, height / 2)), restore);
+        return camera.BackgroundColor;
+    }
+
     /// <summary>Draws into the current render target, which is <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
-    public void Draw(Camera camera, int width, int height, RenderTarget2D? lightMap)
+    public void Draw(Camera camera, int width, int height)
     {
         var view = new View(camera, width, height);
         var count = CollectSprites(view);
+        var lightMap = _lightMap;
 
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp);
         for (var i = 0; i < count; i++)
@@ -73,15 +103,24 @@ public sealed class WorldRenderer
         Array.Clear(_order, 0, count);
     }
 
-    /// <summary>Renders the light map for this camera if the world is lit; call before the world pass (it switches targets).</summary>
-    public RenderTarget2D? PrepareLightMap(Camera camera, int width, int height, RenderTarget2D? restore)
+    private static bool AnyPointLightIn(in View view)
     {
-        if (!Light2D.HasGlobalLight)
+        foreach (var light in Light2D.All.Items)
         {
-            return null;
+            if (light.LightType != LightType2D.Point || light.Intensity <= 0f || light.OuterRadius <= 0f || !light.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var p = light.Transform.Position;
+            var r = light.OuterRadius;
+            if (p.X + r >= view.MinX && p.X - r <= view.MaxX && p.Y + r >= view.MinY && p.Y - r <= view.MaxY)
+            {
+                return true;
+            }
         }
 
-        return _lights.Render(_batch, new View(camera, width, height), restore);
+        return false;
     }
 
     private int CollectSprites(in View view)
@@ -144,9 +183,13 @@ public sealed class WorldRenderer
         var k = view.PixelsPerUnit / sprite.PixelsPerUnit;
         var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) |
                       (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
-        _batch.Draw(texture, view.ToScreen(p), SpriteDrawing.Source(sprite), SpriteDrawing.Premultiplied(r.Color),
+        _batch.Draw(texture, view.ToScreen(p), SpriteDrawing.Source(sprite), SpriteDrawing.Premultiplied(Lit(r.Color)),
             -t.RotationZ * (MathF.PI / 180f), origin, new XnaVector2(MathF.Abs(s.X) * k, MathF.Abs(s.Y) * k), effects, 0f);
     }
+
+    // Colour channels take the even light; opacity stays.
+    private Rendering.Color Lit(Rendering.Color c) =>
+        _uniform == Rendering.Color.White ? c : new Rendering.Color(c.R * _uniform.R, c.G * _uniform.G, c.B * _uniform.B, c.A);
 
     private void DrawLabels(in View view)
     {

@@ -93,6 +93,30 @@ public class WorldDrawingWindowTests
     }
 
     [WindowFact]
+    public void Point_lights_brighten_their_surroundings_in_the_dark()
+    {
+        var frame = HostHarness.Run(_ =>
+        {
+            MainCamera(new Color(1f, 1f, 1f));
+            var night = new GameObject("Night").AddComponent<Light2D>();
+            night.LightType = LightType2D.Global;
+            night.Intensity = 0.2f;
+            var lamp = new GameObject("Lamp");
+            lamp.Transform.Position = new Vector3(-2f, 0f, 0f);
+            var point = lamp.AddComponent<Light2D>();
+            point.Color = new Color(1f, 0.5f, 0f);
+            point.InnerRadius = 0.5f;
+            point.OuterRadius = 1f;
+        }, HostHarness.Frames(2));
+
+        var near = frame.At(120, 180); // at the lamp: night plus warm light
+        var far = frame.At(520, 180); // beyond its reach: night only
+        Assert.InRange(far.R, 45, 57);
+        Assert.Equal(far.R, far.B);
+        Assert.True(near.R > 240 && near.G > 150 && near.B < 70, "near the lamp: " + near);
+    }
+
+    [WindowFact]
     public void World_labels_draw_markup_and_literal_text()
     {
         var frame = HostHarness.Run(_ =>
