@@ -10,6 +10,12 @@ public sealed class SheetBuilder(int width, int padding = 1)
     private readonly List<(string Name, Canvas Pixels, float PivotX, float PivotY, int[]? Border)> _items = [];
     private readonly HashSet<string> _names = new(StringComparer.Ordinal);
 
+    /// <summary>World scale written into the description.</summary>
+    public int PixelsPerUnit { get; init; } = 100;
+
+    /// <summary>Optional note written as comment lines at the top of the description (pivots, scale, use).</summary>
+    public string? Comment { get; init; }
+
     public void Add(string name, Canvas pixels, float pivotX = 0.5f, float pivotY = 0.5f, int[]? border = null)
     {
         if (!_names.Add(name)) throw new InvalidOperationException($"sprite '{name}' added twice");
@@ -59,16 +65,19 @@ public sealed class SheetBuilder(int width, int padding = 1)
     {
         var (picture, sprites) = Pack();
         picture.SavePng(Path.Combine(directory, name + ".png"));
-        File.WriteAllText(Path.Combine(directory, name + ".sheet.yaml"), Describe(name + ".png", sprites), new UTF8Encoding(false));
+        File.WriteAllText(Path.Combine(directory, name + ".sheet.yaml"), Describe(name + ".png", sprites, PixelsPerUnit, Comment), new UTF8Encoding(false));
         return sprites;
     }
 
-    public static string Describe(string texture, IEnumerable<SpriteEntry> sprites)
+    public static string Describe(string texture, IEnumerable<SpriteEntry> sprites, int pixelsPerUnit = 100, string? comment = null)
     {
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
+        if (comment is not null)
+            foreach (var line in comment.Split('\n'))
+                sb.Append("# ").Append(line).Append('\n');
         sb.Append("texture: ").Append(texture).Append('\n');
-        sb.Append("pixelsPerUnit: 100\n");
+        sb.Append(inv, $"pixelsPerUnit: {pixelsPerUnit}\n");
         sb.Append("sprites:\n");
         foreach (var s in sprites)
         {
