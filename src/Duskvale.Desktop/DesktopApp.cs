@@ -66,7 +66,7 @@ public static class DesktopApp
             };
             host.Run();
             servers?.Stop();
-            return 0;
+            return host.ScreenshotFailed ? 4 : 0;
         }
         catch (Exception e)
         {

@@ -67,6 +67,9 @@ public sealed class GameHost : Game
 
     public int FramesDrawn => _framesDrawn;
 
+    /// <summary>The screenshot asked for on the command line could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>The last screenshot's pixels (RGBA, top row first).</summary>
     public byte[]? LastCapture { get; private set; }
 
@@ -217,9 +220,18 @@ public sealed class GameHost : Game
         if (_options.ScreenshotPath != null && _framesDrawn >= _options.Frames)
         {
             var rgba = Screenshot.Capture(device, out var w, out var h);
-            Screenshot.SavePng(_options.ScreenshotPath, rgba, w, h);
             LastCapture = rgba;
-            Log.Info($"Screenshot saved: {_options.ScreenshotPath} ({w}x{h}), {drawCalls} draw calls");
+            try
+            {
+                Screenshot.SavePng(_options.ScreenshotPath, rgba, w, h);
+                Log.Info($"Screenshot saved: {_options.ScreenshotPath} ({w}x{h}), {drawCalls} draw calls");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                ScreenshotFailed = true;
+                Log.Error($"Screenshot not saved to {_options.ScreenshotPath}: {e.Message}");
+            }
+
             Exit();
         }
         else if (_options.BenchFrames > 0 && _framesDrawn >= _options.BenchFrames + WarmUpFrames)

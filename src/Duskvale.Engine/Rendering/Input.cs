@@ -31,6 +31,27 @@ public static class Input
 
     public static bool GetKeyUp(Key key) => Valid(key) && Released[(int)key];
 
+    /// <summary>
+    /// -1, 0 or 1 along "Horizontal" (A/D, Left/Right) or "Vertical" (S/W, Down/Up); both directions held cancel out.
+    /// Any other name is 0.
+    /// </summary>
+    public static float GetAxisRaw(string axis) => axis switch
+    {
+        "Horizontal" => Direction(Key.A, Key.Left, Key.D, Key.Right),
+        "Vertical" => Direction(Key.S, Key.Down, Key.W, Key.Up),
+        _ => 0f,
+    };
+
+    /// <summary>The keyboard's movement direction, at most length 1 (diagonals are not faster).</summary>
+    public static Vector2 MoveVector
+    {
+        get
+        {
+            var v = new Vector2(GetAxisRaw("Horizontal"), GetAxisRaw("Vertical"));
+            return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
+        }
+    }
+
     /// <summary>The first touch (left mouse button) is held.</summary>
     public static bool GetPointer() => _pointerHeld;
 
@@ -107,6 +128,22 @@ public static class Input
         EndFrame();
         _pointerHeld = false;
         PointerPosition = Vector2.Zero;
+    }
+
+    private static float Direction(Key negative, Key negativeAlt, Key positive, Key positiveAlt)
+    {
+        var v = 0f;
+        if (GetKey(negative) || GetKey(negativeAlt))
+        {
+            v -= 1f;
+        }
+
+        if (GetKey(positive) || GetKey(positiveAlt))
+        {
+            v += 1f;
+        }
+
+        return v;
     }
 
     private static bool Valid(Key key) => (uint)key < (uint)KeyCount;

@@ -79,6 +79,27 @@ public class HostInputTests : IDisposable
         Assert.Equal(0f, Input.ScrollDelta);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.W }, 0f, 1f)]
+    [InlineData(new[] { Key.Down }, 0f, -1f)]
+    [InlineData(new[] { Key.A, Key.Left }, -1f, 0f)]
+    [InlineData(new[] { Key.A, Key.D }, 0f, 0f)]
+    [InlineData(new[] { Key.D, Key.W }, 0.70710677f, 0.70710677f)]
+    [InlineData(new Key[0], 0f, 0f)]
+    public void Movement_keys_make_a_direction(Key[] held, float x, float y)
+    {
+        foreach (var key in held)
+        {
+            _input.OnKeyDown(key);
+        }
+
+        var v = Input.MoveVector;
+        Assert.Equal(x, v.X, 5);
+        Assert.Equal(y, v.Y, 5);
+        Assert.Equal(MathF.Sign(x), Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0f, Input.GetAxisRaw("Diagonal"));
+    }
+
     [Fact]
     public void Modifiers_follow_the_held_keys()
     {
