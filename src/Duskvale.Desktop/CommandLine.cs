@@ -64,6 +64,10 @@ public static class CommandLine
             Description = "With --bench-frames: add N moving sprites to the scene",
             HelpName = "N",
         };
+        var demoNotices = new Option<bool>("--demo-notices")
+        {
+            Description = "Show one notice of each kind at start (for looking at the notice area)",
+        };
         foreach (var o in new[] { benchFrames, benchSprites })
         {
             o.Validators.Add(r =>
@@ -77,7 +81,7 @@ public static class CommandLine
 
         var root = new RootCommand("Duskvale, a 2D online role-playing game")
         {
-            server, dataDir, lang, screenshot, frames, benchFrames, benchSprites,
+            server, dataDir, lang, screenshot, frames, benchFrames, benchSprites, demoNotices,
         };
 
         var version = root.Options.OfType<VersionOption>().FirstOrDefault();
@@ -99,6 +103,7 @@ public static class CommandLine
                 Frames = parse.GetValue(frames),
                 BenchFrames = parse.GetValue(benchFrames),
                 BenchSprites = parse.GetValue(benchSprites),
+                DemoNotices = parse.GetValue(demoNotices),
             });
         });
         return root;

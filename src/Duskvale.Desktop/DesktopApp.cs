@@ -5,6 +5,7 @@ using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Game.Content;
+using Duskvale.Game.Social;
 using Duskvale.Server;
 
 namespace Duskvale.Desktop;
@@ -42,6 +43,7 @@ public static class DesktopApp
                 }
             }
 
+            MessageNotification.ShowDemoNotices = options.DemoNotices;
             var content = ContentRoot.Find();
             if (!Directory.Exists(Path.Combine(content, "fonts")))
             {

@@ -17,4 +17,7 @@ public sealed record LaunchOptions
     public int BenchFrames { get; init; }
 
     public int BenchSprites { get; init; }
+
+    /// <summary>Post one notice of each kind when the notice area starts.</summary>
+    public bool DemoNotices { get; init; }
 }

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;
+using Duskvale.Game.Social;
 
 namespace Duskvale.Game.Net;
 
@@ -93,7 +94,7 @@ public sealed class Client : Component
     public Action<int> CreateCharacterError { get; set; } = static type => Log.Info($"Character creation error {type}");
 
     /// <summary>Queues a player notice: message and colour.</summary>
-    public Action<string, string> Notice { get; set; } = static (message, _) => Log.Info("Notice: " + message);
+    public Action<string, string> Notice { get; set; } = MessageNotification.Post;
 
     /// <summary>0 Russian, 1 English.</summary>
     public Func<int> Language { get; set; } =
