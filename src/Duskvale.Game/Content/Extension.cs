@@ -71,14 +71,39 @@ public partial class Extension : Component
 
     private static readonly string[] ClassFolders = ["_Варвар", "_Рыцарь", "_Вор", "_Лучник"];
 
+    private static readonly Dictionary<string, Item> Items = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Quest> Quests = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Baff> Buffs = new(StringComparer.Ordinal);
+
     /// <summary>Loaded item templates, one per key; copies are handed out, the templates never.</summary>
-    public static readonly Dictionary<string, Item> AllItem = new(StringComparer.Ordinal);
+    public static Dictionary<string, Item> AllItem
+    {
+        get
+        {
+            ForgetAfterReset();
+            return Items;
+        }
+    }
 
     /// <summary>The shared quest of each key.</summary>
-    public static readonly Dictionary<string, Quest> AllQuest = new(StringComparer.Ordinal);
+    public static Dictionary<string, Quest> AllQuest
+    {
+        get
+        {
+            ForgetAfterReset();
+            return Quests;
+        }
+    }
 
     /// <summary>The shared stand-alone buff of each key.</summary>
-    public static readonly Dictionary<string, Baff> AllBaff = new(StringComparer.Ordinal);
+    public static Dictionary<string, Baff> AllBaff
+    {
+        get
+        {
+            ForgetAfterReset();
+            return Buffs;
+        }
+    }
 
     /// <summary>Parent of every item and buff object the catalog makes.</summary>
     public static Transform? PSI;
@@ -359,9 +384,9 @@ public partial class Extension : Component
         }
 
         _resetGeneration = EngineRuntime.Generation;
-        AllItem.Clear();
-        AllQuest.Clear();
-        AllBaff.Clear();
+        Items.Clear();
+        Quests.Clear();
+        Buffs.Clear();
         PSI = null;
         PSQ = null;
     }
