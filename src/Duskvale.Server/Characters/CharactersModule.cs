@@ -9,6 +9,9 @@ namespace Duskvale.Server.Characters;
 /// <summary>The character list, creation, deletion, selection, the character load and the health reports.</summary>
 internal sealed class CharactersModule : IServerModule
 {
+    // Far above any hero; beyond it a report is rubbish, not a number to store.
+    private const int MaxHealthValue = 100_000_000;
+
     private StarterKit? _kit;
 
     public void Register(HandlerTable handlers)
@@ -184,8 +187,6 @@ internal sealed class CharactersModule : IServerModule
         request.Game.Log.Error($"{request.Session}: \"{request.Name}\" with \"{LogText.Safe(request.Data)}\" is not a health value, dropped");
         return false;
     }
-
-    private const int MaxHealthValue = 100_000_000;
 
     private static void StopClock(GameContext game, Session session)
     {

@@ -61,7 +61,7 @@ public sealed class CharacterLoadTests
     }
 
     [Fact]
-    public async Task Weapons_of_different_characters_have_different_instance_numbers()
+    public async Task Item_numbers_are_never_given_twice_even_after_a_deletion()
     {
         await using var server = CharacterServer.Start();
         using var client = await server.SignInAsync("olga");
@@ -70,13 +70,15 @@ public sealed class CharacterLoadTests
         var numbers = new List<string>();
         foreach (var character in await CharacterListTests.ListAsync(client))
         {
-            await client.SendAsync("SelectCharacter|" + character[6]);
-            Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
-            await client.SendAsync("LoadSave|4");
-            numbers.Add(Items((await client.ReadTextAsync()).Split('|')[2])[0].Id);
+            numbers.Add(await WeaponNumberAsync(client, character[6]));
         }
 
-        Assert.Equal(2, numbers.Distinct().Count());
+        await client.SendAsync("DeleteHero|" + (await CharacterListTests.ListAsync(client))[1][6]);
+        await client.ReadTextAsync();
+        await CharacterListTests.CreateAsync(client, "Третий`1");
+        numbers.Add(await WeaponNumberAsync(client, (await CharacterListTests.ListAsync(client))[1][6]));
+
+        Assert.Equal(3, numbers.Distinct().Count());
     }
 
     [Fact]
@@ -150,6 +152,14 @@ public sealed class CharacterLoadTests
         var health = (await client.ReadTextAsync()).Split('|')[2].Split('`')[2];
         await client.SendAsync("TestMaxHealth|");
         return [health, (await client.ReadTextAsync()).Split('|')[2]];
+    }
+
+    private static async Task<string> WeaponNumberAsync(TestClient client, string characterId)
+    {
+        await client.SendAsync("SelectCharacter|" + characterId);
+        Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
+        await client.SendAsync("LoadSave|4");
+        return Items((await client.ReadTextAsync()).Split('|')[2])[0].Id;
     }
 
     private static List<(string Key, string Id, string Improvement, string Count)> Items(string list) =>
