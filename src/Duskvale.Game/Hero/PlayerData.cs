@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;
 using Duskvale.Game.Content;
+using Duskvale.Game.Items;
 using Duskvale.Game.Net;
 using Duskvale.Game.Quests;
 using Duskvale.Game.Skills;
@@ -126,6 +128,50 @@ public sealed class PlayerData
     }
 
     /// <summary>
+    /// The worn items of the save (item records, each closed by '#'), without requests and without
+    /// statistics: weapons take the weapon slots and set the reach, a mount the mount slot, a companion
+    /// brings its creature. An item without equipment stats is dropped. A record that does not parse
+    /// stops the list with a <see cref="FormatException"/>; the items before it stay worn.
+    /// </summary>
+    public void LoadEquipItem(string aData)
+    {
+        ArgumentNullException.ThrowIfNull(aData);
+        foreach (var record in aData.Split('#'))
+        {
+            if (record.Length == 0)
+            {
+                continue;
+            }
+
+            var it = Inventory.ConvertStringToItem(record.Split('-'));
+            var stats = it.StatsItem;
+            if (stats == null)
+            {
+                Log.Error($"LoadEquipItem: \"{it.GameObjectName}\" has no equipment stats and is not worn");
+                GameObject.Destroy(it.GameObject);
+                continue;
+            }
+
+            if (stats.isWeapon)
+            {
+                BattleComponent.RangeAttack = stats.DistanceAttack.GetValue() / 1000f;
+                EquipItems.PutIntoWeaponSlot(it);
+            }
+
+            if (it.TypeItem == "ездовое")
+            {
+                EquipItems.PET_Horse = it;
+            }
+            else if (it.TypeItem == "помощь")
+            {
+                SpawnPet(it);
+            }
+
+            EquipItems.EquipItem.Add(it);
+        }
+    }
+
+    /// <summary>
     /// The skins the player owns (numbers joined by the grave accent) and the one worn. The hero then wears
     /// the asset "Skin/" + class + "/" + <paramref name="Equip"/>.
     /// </summary>
@@ -171,6 +217,29 @@ public sealed class PlayerData
         MoveBlocked?.Invoke();
         StatsHero.LoadLocations = StatsHero.Locations;
         SceneManager.LoadScene(LocationLoadingScene);
+    }
+
+    // The creature follows the hero and outlives scene changes; a new one replaces any other.
+    private static void SpawnPet(Item it)
+    {
+        if (it.Pet == null)
+        {
+            Log.Error($"LoadEquipItem: companion \"{it.GameObjectName}\" has no creature");
+            return;
+        }
+
+        if (EquipItems.InstatiatePet is { IsDestroyed: false } old)
+        {
+            GameObject.Destroy(old);
+        }
+
+        var pet = GameObject.Instantiate(it.Pet);
+        GameObject.DontDestroyOnLoad(pet);
+        EquipItems.InstatiatePet = pet;
+        if (GameObject.FindWithTag("Player") is { } hero)
+        {
+            pet.BroadcastMessage("SetTarget", hero.Transform);
+        }
     }
 
     public static string SkinPath(int heroClass, int skin) => "Skin/" + heroClass + "/" + skin;

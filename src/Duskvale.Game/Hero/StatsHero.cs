@@ -159,13 +159,100 @@ public static class StatsHero
         CombatStrength = Trunc(l * 3.35f);
     }
 
-    /// <summary>Recomputes everything and reports the maximum health.</summary>
+    /// <summary>Recomputes everything from level, class and the worn items, and reports the maximum health.</summary>
     public static void UpdateStats()
     {
         LoadStats();
+        foreach (var it in EquipItems.EquipItem)
+        {
+            AddContribution(it, 1);
+        }
+
         Client.instance?.Send(MaxHealth.ToString(), "MaxHealth");
         StatsString = ToStringStats();
         LoadMaxValue();
+        SpriteWeapon();
+    }
+
+    /// <summary>An item was put on: its contribution is added once.</summary>
+    public static void UpdateStatsAdd(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        AddContribution(it, 1);
+        StatsString = ToStringStats();
+        LoadMaxValue();
+        SpriteWeapon();
+    }
+
+    /// <summary>An item was taken off: its contribution is taken away once and health cut to the new maximum.</summary>
+    public static void UpdateStatsRemove(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        AddContribution(it, -1);
+        StatsString = ToStringStats();
+        UpdateHelath(0, string.Empty, false);
+        LoadMaxValue();
+        SpriteWeapon();
+    }
+
+    /// <summary>The health an item adds, scaled by vitality.</summary>
+    public static int HealthBaffSkill(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        var stats = it.StatsItem;
+        return stats == null ? 0 : Trunc(ParamSkilPasive._Vitality.GetValue() / 10f * stats.AddHealth.GetValue());
+    }
+
+    /// <summary>The damage an item adds; a weapon's is scaled by the mastery of its weapon type.</summary>
+    public static int DamageBaffSkill(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        var stats = it.StatsItem;
+        if (stats == null)
+        {
+            return 0;
+        }
+
+        int damage = stats.Damage.GetValue();
+        int type = stats.s?.Type ?? -1;
+        var mastery = ParamSkilPasive.MasteryWeapon;
+        if (!stats.isWeapon || type < 0 || type >= mastery.Length)
+        {
+            return damage;
+        }
+
+        return (int)((long)damage * mastery[type].GetValue() / 100);
+    }
+
+    /// <summary>The armour an item adds; items of the favoured weight get the armour bonus.</summary>
+    public static int ArmorBaffSkill(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        var stats = it.StatsItem;
+        if (stats == null)
+        {
+            return 0;
+        }
+
+        int armor = stats.Armor.GetValue();
+        string favoured = ParamSkilPasive.RecommendedArmor;
+        return favoured.Length > 0 && stats.s?.ArmorWeight == favoured
+            ? Trunc(ParamSkilPasive._ArmorBonus.GetValue() / 100f * armor)
+            : armor;
+    }
+
+    /// <summary>The worn weapons' pictures on the hero.</summary>
+    public static void SpriteWeapon()
+    {
+        var renderers = renderWeapon;
+        var worn = EquipItems.weapons;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            if (renderers[i] is { IsDestroyed: false } renderer)
+            {
+                renderer.Sprite = i < worn.Length ? worn[i]?.Sprite : null;
+            }
+        }
     }
 
     /// <summary>Changes current health by <paramref name="value"/> (negative is damage) and reports it.</summary>
@@ -335,6 +422,22 @@ public static class StatsHero
         HealthNumber = null;
         Died = null;
         LevelGained = null;
+    }
+
+    private static void AddContribution(Item it, int sign)
+    {
+        var stats = it.StatsItem;
+        if (stats != null)
+        {
+            MaxHealth = new SecureInt(MaxHealth.GetValue() + sign * HealthBaffSkill(it));
+            Damage = new SecureInt(Damage.GetValue() + sign * DamageBaffSkill(it));
+            Armor = new SecureInt(Armor.GetValue() + sign * ArmorBaffSkill(it));
+            Strength = new SecureInt(Strength.GetValue() + sign * stats.Strength.GetValue());
+            Intelligence = new SecureInt(Intelligence.GetValue() + sign * stats.Intelligence.GetValue());
+            Agility = new SecureInt(Agility.GetValue() + sign * stats.Agility.GetValue());
+        }
+
+        CombatStrength += sign * it.CombatStrength;
     }
 
     private static void Line(StringBuilder sheet, string[] labels, int entry, int value)

@@ -68,6 +68,7 @@ public abstract class HeroFixture : IDisposable
 
     public void Dispose()
     {
+        Cleanup();
         Client.CloseSocket();
         ResetHero();
         SetLanguage(0);
@@ -77,7 +78,12 @@ public abstract class HeroFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Every event the client has sent since the last call, in order.</summary>
+    /// <summary>Releases what a test class added, before the hero is reset.</summary>
+    protected virtual void Cleanup()
+    {
+    }
+
+    /// <summary>Every event the client has sent since the last call, in order, keep-alives left out.</summary>
     protected List<string> Sent()
     {
         Client.Send("", Marker);
@@ -90,7 +96,11 @@ public abstract class HeroFixture : IDisposable
                 return texts;
             }
 
-            texts.Add(text);
+            // The client's own keep-alive goes out whenever a test ticks the engine.
+            if (text != "CheckConnect|")
+            {
+                texts.Add(text);
+            }
         }
     }
 
@@ -110,6 +120,8 @@ public abstract class HeroFixture : IDisposable
         ParamSkilPasive.Reset();
         ParamSkilPasive.LoadDefaults();
         paramBaff.Clear();
+        EquipItems.Reset();
+        BattleComponent.RangeAttack = BattleComponent.InitialRangeAttack;
     }
 
     private static void SetLanguage(int language)
