@@ -35,4 +35,19 @@ public sealed class SecureIntTests
         Assert.Equal(0, default(SecureInt).GetValue());
         Assert.Equal(new SecureInt(0), default);
     }
+
+    [Theory]
+    [InlineData(30, 12, 42, 18)]
+    [InlineData(-7, 20, 13, -27)]
+    [InlineData(0, -5, -5, 5)]
+    [InlineData(int.MaxValue, 1, int.MinValue, int.MaxValue - 1)]
+    public void Sums_and_differences_match_plain_integers(int a, int b, int sum, int difference)
+    {
+        // Fresh masks each round, so a result that depended on the masks would differ somewhere.
+        for (int round = 0; round < 16; round++)
+        {
+            Assert.Equal(sum, (new SecureInt(a) + new SecureInt(b)).GetValue());
+            Assert.Equal(difference, (new SecureInt(a) - new SecureInt(b)).GetValue());
+        }
+    }
 }
