@@ -118,6 +118,36 @@ public sealed class Item : Component
         }
     }
 
+    /// <summary>
+    /// Applies the improvement level to the stats just reset by <see cref="LoadSettings"/>: damage and armour
+    /// rise by the level, the health bonus by 20 per level, each only where the stat is above 0.
+    /// </summary>
+    public void LoadImprovement()
+    {
+        var stats = StatsItem;
+        if (stats == null)
+        {
+            return;
+        }
+
+        int n = stats.Improvement.GetValue();
+        var template = stats.s ?? new StandartStatsItem();
+        if (stats.Damage.GetValue() > 0)
+        {
+            stats.Damage = new SecureInt(template.Damage + n);
+        }
+
+        if (stats.Armor.GetValue() > 0)
+        {
+            stats.Armor = new SecureInt(template.Armor + n);
+        }
+
+        if (stats.AddHealth.GetValue() > 0)
+        {
+            stats.AddHealth = new SecureInt(template.AddHealth + 20 * n);
+        }
+    }
+
     /// <summary>Entry 1 of an authored value pair (entry 0 is not used); 0 when it is missing.</summary>
     internal static int ValueEntry(int[]? value) => value is { Length: > 1 } ? value[1] : 0;
 }

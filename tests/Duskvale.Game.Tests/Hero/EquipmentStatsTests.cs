@@ -90,7 +90,10 @@ public sealed class EquipmentStatsTests : HeroFixture
         var worn = EquipItems.EquipItem;
         Assert.Equal([TestItems.Sword, TestItems.Dagger, TestItems.Horse, TestItems.Spirit], worn.Select(i => i.GameObjectName));
         Assert.Equal((101, 102), (worn[0].ID, worn[1].ID));
-        Assert.Equal(12, worn[0].StatsItem!.Damage.GetValue());
+        // Improvement 2 raises only the stats the sword has.
+        var sword = worn[0].StatsItem!;
+        Assert.Equal((12, 0, 0), (sword.Damage.GetValue(), sword.Armor.GetValue(), sword.AddHealth.GetValue()));
+        Assert.Equal(2, sword.Improvement.GetValue());
         Assert.Same(worn[0], EquipItems.weapons[0]);
         Assert.Same(worn[1], EquipItems.weapons[1]);
         Assert.Same(worn[2], EquipItems.PET_Horse);
