@@ -47,7 +47,19 @@ public sealed class MessageNotification : Component
 
     private GameObject? _shown;
 
-    public static MessageNotification? instance { get; private set; }
+    private static MessageNotification? _instance;
+    private static int _instanceGeneration;
+
+    /// <summary>The one notice area; none before the first scene made it (or after a runtime reset).</summary>
+    public static MessageNotification? instance
+    {
+        get => _instanceGeneration == EngineRuntime.Generation ? _instance : null;
+        private set
+        {
+            _instance = value;
+            _instanceGeneration = EngineRuntime.Generation;
+        }
+    }
 
     /// <summary>Set by the developer option that shows one notice of each kind at start.</summary>
     public static bool ShowDemoNotices { get; set; }
