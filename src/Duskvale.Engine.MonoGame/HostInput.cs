@@ -75,6 +75,13 @@ public sealed class HostInput
         EngineInput.SetKey(key, false);
     }
 
+    /// <summary>The window lost focus: releases it will not report must not leave keys stuck down.</summary>
+    public void OnFocusLost()
+    {
+        Modifiers = KeyModifiers.None;
+        EngineInput.ReleaseAll();
+    }
+
     /// <summary>Once a frame: turns what the real mouse did since the last frame into pointer and wheel events.</summary>
     internal void PollMouse(Microsoft.Xna.Framework.Game game)
     {

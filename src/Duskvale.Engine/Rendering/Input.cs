@@ -121,7 +121,26 @@ public static class Input
         AnyKeyDown = false;
     }
 
-    /// <summary>Everything released, for tests and when the window loses focus.</summary>
+    /// <summary>Releases every held key and the pointer, as if let go (the window lost focus and will not hear the releases).</summary>
+    public static void ReleaseAll()
+    {
+        for (var i = 0; i < Held.Length; i++)
+        {
+            if (Held[i])
+            {
+                Held[i] = false;
+                Released[i] = true;
+            }
+        }
+
+        if (_pointerHeld)
+        {
+            _pointerHeld = false;
+            _pointerReleased = true;
+        }
+    }
+
+    /// <summary>Everything forgotten, for tests and engine resets.</summary>
     public static void Reset()
     {
         Array.Clear(Held);

@@ -60,6 +60,24 @@ public class HostInputTests : IDisposable
     }
 
     [Fact]
+    public void Losing_focus_releases_held_keys_once()
+    {
+        _input.OnKeyDown(Key.LeftShift);
+        _input.OnKeyDown(Key.D);
+        _input.OnPointerDown(new Vector2(5, 5));
+        _input.EndFrame();
+
+        _input.OnFocusLost();
+        Assert.False(Input.GetKey(Key.D));
+        Assert.True(Input.GetKeyUp(Key.D));
+        Assert.True(Input.GetPointerUp());
+        Assert.Equal(KeyModifiers.None, _input.Modifiers);
+        _input.EndFrame();
+        _input.OnFocusLost();
+        Assert.False(Input.GetKeyUp(Key.D));
+    }
+
+    [Fact]
     public void Pointer_position_is_reported_from_the_bottom_left()
     {
         _input.OnPointerDown(new Vector2(100, 700));
