@@ -99,13 +99,3 @@ internal static unsafe class SdlMouseEvents
         return 1;
     }
 }
-
-internal enum MouseEventKind
-{
-    Move,
-    Down,
-    Up,
-    Wheel,
-}
-
-internal readonly record struct MouseEvent(MouseEventKind Kind, int X, int Y, int Wheel);

@@ -1,8 +1,8 @@
 using Duskvale.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using XnaColor = Microsoft.Xna.Framework.Color;
 using EngineColor = Duskvale.Engine.Rendering.Color;
+using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Duskvale.Engine.MonoGame;
 

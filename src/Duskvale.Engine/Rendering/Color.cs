@@ -90,43 +90,43 @@ public readonly struct Color : IEquatable<Color>
         {
             case 3:
             case 4:
-            {
-                Span<byte> v = stackalloc byte[4];
-                v[3] = 15;
-                for (var i = 0; i < hex.Length; i++)
                 {
-                    var d = HexDigit(hex[i]);
-                    if (d < 0)
+                    Span<byte> v = stackalloc byte[4];
+                    v[3] = 15;
+                    for (var i = 0; i < hex.Length; i++)
                     {
-                        return false;
+                        var d = HexDigit(hex[i]);
+                        if (d < 0)
+                        {
+                            return false;
+                        }
+
+                        v[i] = (byte)d;
                     }
 
-                    v[i] = (byte)d;
+                    color = FromBytes((byte)(v[0] * 17), (byte)(v[1] * 17), (byte)(v[2] * 17), (byte)(v[3] * 17));
+                    return true;
                 }
-
-                color = FromBytes((byte)(v[0] * 17), (byte)(v[1] * 17), (byte)(v[2] * 17), (byte)(v[3] * 17));
-                return true;
-            }
             case 6:
             case 8:
-            {
-                Span<byte> v = stackalloc byte[4];
-                v[3] = 255;
-                for (var i = 0; i < hex.Length / 2; i++)
                 {
-                    var hi = HexDigit(hex[2 * i]);
-                    var lo = HexDigit(hex[2 * i + 1]);
-                    if (hi < 0 || lo < 0)
+                    Span<byte> v = stackalloc byte[4];
+                    v[3] = 255;
+                    for (var i = 0; i < hex.Length / 2; i++)
                     {
-                        return false;
+                        var hi = HexDigit(hex[2 * i]);
+                        var lo = HexDigit(hex[2 * i + 1]);
+                        if (hi < 0 || lo < 0)
+                        {
+                            return false;
+                        }
+
+                        v[i] = (byte)(hi * 16 + lo);
                     }
 
-                    v[i] = (byte)(hi * 16 + lo);
+                    color = FromBytes(v[0], v[1], v[2], v[3]);
+                    return true;
                 }
-
-                color = FromBytes(v[0], v[1], v[2], v[3]);
-                return true;
-            }
             default:
                 return false;
         }

@@ -60,9 +60,3 @@ public sealed class RenderList<T> where T : class, IRenderListMember
         Count = 0;
     }
 }
-
-/// <summary>A member's slot in its <see cref="RenderList{T}"/>; -1 when not listed.</summary>
-public interface IRenderListMember
-{
-    int ListIndex { get; set; }
-}

@@ -1,0 +1,9 @@
+namespace Duskvale.Engine.MonoGame;
+
+internal enum MouseEventKind
+{
+    Move,
+    Down,
+    Up,
+    Wheel,
+}
