@@ -53,6 +53,12 @@ public sealed class GameHost : Game
     /// <summary>After each drawn frame (tests read the frame here).</summary>
     public event Action<GameHost>? FrameDrawn;
 
+    /// <summary>
+    /// While set, frames neither run the engine nor draw the world and interface (the window only clears), so
+    /// another thread may use the engine meanwhile; tests that share one window between runs use it.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public FontLibrary Fonts { get; private set; } = null!;
 
     public FontTextMeasurer Measurer { get; private set; } = null!;
@@ -152,6 +158,12 @@ public sealed class GameHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (Paused)
+        {
+            base.Update(gameTime);
+            return;
+        }
+
         Stats.BeginFrame();
         Input.PollMouse(this);
         FollowCanvasScale();
@@ -164,6 +176,14 @@ public sealed class GameHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
+        if (Paused)
+        {
+            device.Clear(ToXna(Background));
+            base.Draw(gameTime);
+            FrameDrawn?.Invoke(this);
+            return;
+        }
+
         var world = _world!;
         var cameras = SortedCameras(out var count);
         var sprites = 0;

@@ -45,7 +45,8 @@ internal static class HostHarness
         {
             try
             {
-                using var host = new GameHost(new HostOptions { ContentRoot = ContentRoot.Find(), Width = 640, Height = 360, TargetFps = 0 });
+                // Between runs the window stays paused: other tests use the engine's statics on their own threads.
+                using var host = new GameHost(new HostOptions { ContentRoot = ContentRoot.Find(), Width = 640, Height = 360, TargetFps = 0 }) { Paused = true };
                 Scenario? current = null;
                 var step = 0;
                 host.FrameDrawn += h =>
@@ -60,6 +61,7 @@ internal static class HostHarness
                         step = 0;
                         try
                         {
+                            h.Paused = false;
                             h.ResetEngine();
                             h.Input.ReadMouse = false;
                             if (Screen.Width != current.Width || Screen.Height != current.Height)
@@ -71,8 +73,7 @@ internal static class HostHarness
                         }
                         catch (Exception e)
                         {
-                            current.Finish(null, e);
-                            current = null;
+                            End(h, null, e);
                         }
 
                         return;
@@ -87,16 +88,30 @@ internal static class HostHarness
                         }
 
                         var rgba = h.CaptureFrame(out var w, out var hh);
-                        current.Finish(new Frame(rgba, w, hh), null);
+                        End(h, new Frame(rgba, w, hh), null);
                     }
                     catch (Exception e)
                     {
-                        current.Finish(null, e);
+                        End(h, null, e);
                     }
-
-                    current = null;
-                    h.ResetEngine();
                 };
+
+                // The engine is emptied and the window paused before the waiting test goes on.
+                void End(GameHost h, Frame? frame, Exception? failure)
+                {
+                    var finished = current!;
+                    current = null;
+                    try
+                    {
+                        h.ResetEngine();
+                    }
+                    finally
+                    {
+                        h.Paused = true;
+                        finished.Finish(frame, failure);
+                    }
+                }
+
                 host.Run();
             }
             catch (Exception e)
