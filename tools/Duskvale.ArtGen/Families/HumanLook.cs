@@ -18,6 +18,8 @@ public sealed record HumanLook
     /// <summary>Stripe down the chest (tabard, apron, laces).</summary>
     public Rgba? Tabard { get; init; }
     public bool BareChest { get; init; }
+    /// <summary>Dark gaps between ribs across a bare chest (skeletons).</summary>
+    public bool Ribs { get; init; }
     public required Rgba Arms { get; init; }
     public bool BareArms { get; init; }
     public required Rgba Legs { get; init; }

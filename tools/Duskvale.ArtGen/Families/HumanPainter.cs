@@ -162,7 +162,8 @@ public sealed class HumanPainter
         float sy = ShoulderY, hy = HipY, k = _p.Lean;
         Rgba chest = _l.BareChest ? _l.Skin : _l.Torso;
         Layer(l => Poly(l, chest, -5.5f + k, sy, 5.5f + k, sy, 4.5f, hy + 1f, -4.5f, hy + 1f), 0.3f, 0.4f);
-        if (_l.BareChest)
+        if (_l.Ribs) RibLines(-4.5f + k, 4.5f + k);
+        else if (_l.BareChest)
             Layer(l =>
             {
                 // Leather strap across the chest.
@@ -192,12 +193,23 @@ public sealed class HumanPainter
         float sy = ShoulderY, hy = HipY, k = _p.Lean;
         Rgba chest = _l.BareChest ? _l.Skin : _l.Torso;
         Layer(l => Poly(l, chest, -3.5f + k, sy, 3f + k, sy, 2.8f + k * 0.5f, hy + 1f, -3f + k * 0.5f, hy + 1f), 0.3f, 0.4f);
+        if (_l.Ribs) RibLines(-3f + k, 2.5f + k);
         if (_l.Tabard is { } tab)
             Layer(l => Poly(l, tab, -3.5f + k, sy + 1f, -1.5f + k, sy + 1f, -1.5f + k * 0.5f, hy + 4f, -3.2f + k * 0.5f, hy + 4f), 0.25f, 0.3f);
         if (_l.Skirt is { } skirt)
             Layer(l => Poly(l, skirt, -3.2f + k * 0.5f, hy - 1f, 3f + k * 0.5f, hy - 1f, 4f, hy + 5f, -4.5f, hy + 5f), 0.25f, 0.4f);
         Belt(-3.2f + k * 0.5f, 3f + k * 0.5f, false, buckleX: -3f + k * 0.5f);
         Shoulders(0.2f + k, 0.2f + k, single: true);
+    }
+
+    private void RibLines(float x0, float x1)
+    {
+        float sy = ShoulderY, hy = HipY;
+        Layer(l =>
+        {
+            for (float y = sy + 2f; y < hy - 2f; y += 2f) Seg(l, x0 + 0.8f, y, x1 - 0.8f, y, 0.35f, _l.Torso);
+            Seg(l, (x0 + x1) / 2f, sy + 1f, (x0 + x1) / 2f, hy - 1f, 0.4f, _l.Torso);
+        }, 0f, 0f);
     }
 
     private void Belt(float x0, float x1, bool buckle, float? buckleX = null)
