@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using System.Net;
+using System.Numerics;
+using Duskvale.Engine;
+using Duskvale.Engine.Assets;
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Scenes;
+using Duskvale.Engine.Storage;
+using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
+using Duskvale.Game.Login;
+using Duskvale.Game.Net;
+using Duskvale.Server;
+using Duskvale.Server.Accounts;
+using Duskvale.Server.Logging;
+
+namespace Duskvale.EndToEnd.Tests.Login;
+
+/// <summary>
+/// The first screen in a real window against two real servers, played through the window's input handlers:
+/// the list, a registration, a wrong password, and a login into character selection. Each stage is saved
+/// as a picture in the folder named by DUSKVALE_SCREENSHOTS (default: the temp folder).
+/// </summary>
+[Collection("statics")]
+public sealed class LoginWindowTests : IAsyncLifetime
+{
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-login-window", Guid.NewGuid().ToString("N"));
+    private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SCREENSHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+    private readonly List<GameServer> _servers = [];
+    private readonly MemoryLogSink _log = new();
+
+    public Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_directory);
+        Directory.CreateDirectory(_pictures);
+        var entries = new List<ServerConfig.Entry>();
+        foreach (var (id, address, status, ru, en) in new[]
+        {
+            ("Ukraine#1", "127.0.0.1", 1, "Украина #1", "Ukraine #1"),
+            ("Netherlands#1", "127.0.0.2", 2, "Нидерланды #1", "Netherlands #1"),
+        })
+        {
+            var server = GameServer.Start(new GameServerOptions
+            {
+                Identifier = id,
+                Status = status,
+                Listen = new IPEndPoint(IPAddress.Parse(address), 0),
+                DatabasePath = Path.Combine(_directory, id.Replace('#', '-') + ".db"),
+                Log = new QuietLog(),
+                Accounts = new AccountOptions { PasswordIterations = 1000 },
+            });
+            _servers.Add(server);
+            entries.Add(new ServerConfig.Entry(id, address, server.LocalEndPoint!.Port, ru, en));
+        }
+
+        ServerConfig.Use(new ServerConfig(entries, ServerConfig.DefaultLinks));
+        PlayerPrefs.Use(new SettingsStore(Path.Combine(_directory, "settings.json")));
+        CredentialStore.Use(new EncryptedFileCredentialStore(_directory));
+        S_SelectLanguage.Override = 1;
+        Log.SetSinks(_log);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        ServerConfig.Use(null);
+        PlayerPrefs.Use(null);
+        CredentialStore.Use(null);
+        S_SelectLanguage.Override = null;
+        Log.ResetSinks();
+        foreach (var server in _servers)
+        {
+            try
+            {
+                await server.StopAsync();
+            }
+            catch (IOException e)
+            {
+                Console.Error.WriteLine("Server stop: " + e.Message);
+            }
+        }
+
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void A_new_player_registers_fails_a_password_and_logs_into_character_selection()
+    {
+        var script = new Script(_pictures);
+        script
+            .WaitFor("both servers drawn and the play connection open", () =>
+                ServersLoader.inc is { Ended: true } && Client.instance is { iSelectServer: true } && Message().Contains("established", StringComparison.Ordinal))
+            .Frames(60)
+            .Shot("login-list.png")
+            .Do(h => Click(h, "Canvas/Login/ToRegistration"))
+            .Frames(2)
+            .Do(h => TypeInto(h, "Canvas/Registration/LoginInput", "wanderer"))
+            .Do(h => TypeInto(h, "Canvas/Registration/PasswordInput", "moonlit-7"))
+            .Do(h => TypeInto(h, "Canvas/Registration/RepeatInput", "moonlit-7"))
+            .Do(h => Click(h, "Canvas/Registration/Policy"))
+            .Frames(2)
+            .Shot("login-registration-form.png")
+            .Do(h => Click(h, "Canvas/Registration/Create"))
+            .WaitFor("the registration accepted", () => Message().Contains("successfully registered", StringComparison.Ordinal))
+            .Frames(2)
+            .Shot("login-registered.png")
+            .Frames(200)
+            .Do(h => TypeInto(h, "Canvas/Login/PasswordInput", "wrong-pass"))
+            .Do(h => Click(h, "Canvas/Login/Enter"))
+            .WaitFor("the wrong password refused", () => Message().Contains("wrong login or password", StringComparison.Ordinal))
+            .Frames(2)
+            .Shot("login-wrong-password.png")
+            .Frames(200)
+            .Do(h => Clear(h, "Canvas/Login/PasswordInput"))
+            .Do(h => TypeInto(h, "Canvas/Login/PasswordInput", "moonlit-7"))
+            .Do(h => h.Input.OnKeyDown(Key.Enter))
+            .Do(h => h.Input.OnKeyUp(Key.Enter))
+            .WaitFor("the login accepted", () => Message().Contains("successfully connected", StringComparison.Ordinal))
+            .Shot("login-accepted.png")
+            .WaitFor("character selection", () => SceneManager.GetActiveScene().Name == "Characters")
+            .Frames(5)
+            .Shot("login-characters.png");
+
+        script.Run();
+
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("moonlit-7", StringComparison.Ordinal) || l.Contains("wrong-pass", StringComparison.Ordinal));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+    }
+
+    private static string Message() => ErrorAutefications.instance?.error?.Value ?? "";
+
+    private static GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var root = GameObject.Find(path[..slash]);
+        return root?.Transform.Find(path[(slash + 1)..])?.GameObject;
+    }
+
+    private static Vector2 Center(string path)
+    {
+        var rt = (Find(path) ?? throw new InvalidOperationException("nothing at " + path)).Transform as RectTransform
+            ?? throw new InvalidOperationException(path + " is not on the canvas");
+        return rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
+    }
+
+    private static void Click(GameHost h, string path)
+    {
+        var at = Center(path);
+        h.Input.OnPointerMove(at);
+        h.Input.OnPointerDown(at);
+        h.Input.OnPointerUp(at);
+    }
+
+    private static void TypeInto(GameHost h, string path, string text)
+    {
+        Click(h, path);
+        foreach (var c in text)
+        {
+            h.Input.OnTextInput(c);
+        }
+    }
+
+    private static void Clear(GameHost h, string path)
+    {
+        Click(h, path);
+        for (var i = 0; i < 64; i++)
+        {
+            h.Input.OnKeyDown(Key.Backspace);
+            h.Input.OnKeyUp(Key.Backspace);
+        }
+    }
+
+    /// <summary>Steps run one per drawn frame; a wait holds the script until its condition is met.</summary>
+    private sealed class Script(string pictures)
+    {
+        private readonly List<(string What, Func<GameHost, bool> Step)> _steps = [];
+
+        public Script Do(Action<GameHost> action)
+        {
+            _steps.Add(("action", h =>
+            {
+                action(h);
+                return true;
+            }));
+            return this;
+        }
+
+        public Script Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                _steps.Add(("frame", _ => true));
+            }
+
+            return this;
+        }
+
+        public Script WaitFor(string what, Func<bool> condition)
+        {
+            _steps.Add((what, _ => condition()));
+            return this;
+        }
+
+        public Script Shot(string name)
+        {
+            _steps.Add(("picture " + name, h =>
+            {
+                var rgba = h.CaptureFrame(out var w, out var hh);
+                Screenshot.SavePng(Path.Combine(pictures, name), rgba, w, hh);
+                return true;
+            }));
+            return this;
+        }
+
+        public void Run()
+        {
+            var content = ContentRoot.Find();
+            var next = 0;
+            var watch = Stopwatch.StartNew();
+            string? failure = null;
+            using (var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720 }))
+            {
+                host.Started += h =>
+                {
+                    h.Input.ReadMouse = false;
+                    var store = new ContentStore(content, h.Textures);
+                    Resources.Use(store);
+                    YamlSceneSource.Install(store);
+                    SceneManager.LoadScene(0);
+                };
+                host.FrameDrawn += h =>
+                {
+                    if (next >= _steps.Count)
+                    {
+                        h.Exit();
+                        return;
+                    }
+
+                    if (watch.Elapsed > TimeSpan.FromSeconds(60))
+                    {
+                        failure = "Not reached within 60 s: " + _steps[next].What;
+                        h.Exit();
+                        return;
+                    }
+
+                    try
+                    {
+                        if (_steps[next].Step(h))
+                        {
+                            next++;
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        failure = _steps[next].What + " failed: " + e;
+                        h.Exit();
+                    }
+                };
+                host.Run();
+            }
+
+            Resources.Use(null);
+            EngineRuntime.Reset();
+            if (failure != null)
+            {
+                throw new Xunit.Sdk.XunitException(failure);
+            }
+        }
+    }
+
+    private sealed class QuietLog : IServerLog
+    {
+        public void Info(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+        }
+    }
+}
