@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;
+using Duskvale.Game.Hero;
 using Duskvale.Game.Social;
 
 namespace Duskvale.Game.Net;
@@ -55,6 +56,9 @@ public sealed class Client : Component
     public TcpClient? socket { get; private set; }
 
     public NetworkStream? Stream { get; private set; }
+
+    /// <summary>The local player's record; its <c>MyID</c> is the player's unit identifier.</summary>
+    public PlayerData PlayerData { get; } = new();
 
     /// <summary>Set once the character is loaded and the world entered; never goes back.</summary>
     public bool GameStart { get; set; }
