@@ -94,9 +94,10 @@ public sealed class GeneralLoad : Component
         SetBar(0f);
 
         var client = Client.instance;
-        if (client == null)
+        if (client == null || !client.SocketReady)
         {
-            Log.Info("The loading screen started without a client");
+            // Only a run without a server (a content check) gets here; the screen stays idle.
+            Log.Info("The loading screen started without a connection");
             return;
         }
 

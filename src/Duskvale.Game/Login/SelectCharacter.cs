@@ -114,9 +114,10 @@ public sealed class SelectCharacter : Component
         PanelRemoveChar?.SetActive(false);
 
         var client = Client.instance;
-        if (client == null)
+        if (client == null || !client.SocketReady)
         {
-            Log.Info("The selection screen started without a client");
+            // Only a run without a server (a content check) gets here; the screen stays idle.
+            Log.Info("The selection screen started without a connection");
             return;
         }
 
