@@ -11,6 +11,7 @@ using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
+using Duskvale.Game.Social;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
@@ -99,6 +100,12 @@ public sealed class LoginWindowTests : IAsyncLifetime
                 ServersLoader.inc is { Ended: true } && Client.instance is { iSelectServer: true } && Message().Contains("established", StringComparison.Ordinal))
             .Frames(60)
             .Shot("login-list.png")
+            .Do(h => Click(h, "Canvas/Servers/List/Server 1"))
+            .WaitFor("the play connection moved to the other server", () =>
+                Client.instance is { iSelectServer: true, socket: { } c } && ((IPEndPoint)c.Client.RemoteEndPoint!).Port == _servers[1].LocalEndPoint!.Port
+                && MessageNotification.instance?.Shown != null)
+            .Frames(20)
+            .Shot("login-server-changed.png")
             .Do(h => Click(h, "Canvas/Login/ToRegistration"))
             .Frames(2)
             .Do(h => TypeInto(h, "Canvas/Registration/LoginInput", "wanderer"))
@@ -130,6 +137,7 @@ public sealed class LoginWindowTests : IAsyncLifetime
 
         script.Run();
 
+        Assert.Equal("Netherlands#1", PlayerPrefs.GetString(ServersLoader.MyServerKey));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("moonlit-7", StringComparison.Ordinal) || l.Contains("wrong-pass", StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
