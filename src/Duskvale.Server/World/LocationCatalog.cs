@@ -1,0 +1,237 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Duskvale.Server.Logging;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Duskvale.Server.World;
+
+/// <summary>
+/// The locations of the content folder the client loads: every scene file under "scenes/" that has a
+/// location description, read once per folder. A name from a client is looked up here only, so it
+/// never reaches the file system.
+/// </summary>
+public sealed class LocationCatalog
+{
+    public const string SceneFolder = "scenes";
+
+    private const string YamlEnding = ".yaml";
+    private const string BuildList = "build";
+    private const string DescriptionType = "CreateLocations";
+    private const string MarkerType = "JoinedLocations";
+    private const string MiningType = "Mining";
+
+    // The fourth letter is the Cyrillic capital Es, as the client's field is named.
+    private const string MarkersField = "Locations\u0421ompound";
+
+    // A holder's child keeps its node three levels down, always at the first child.
+    private const int MiningDepth = 3;
+
+    private static readonly ConcurrentDictionary<string, Lazy<LocationCatalog>> Loaded = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, LocationScene> _locations;
+
+    private LocationCatalog(Dictionary<string, LocationScene> locations, IReadOnlyList<string> problems)
+    {
+        _locations = locations;
+        Problems = problems;
+    }
+
+    public IReadOnlyCollection<LocationScene> All => _locations.Values;
+
+    /// <summary>Files or fields that could not be read, one line each.</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>The catalog of a content folder, read on first use and shared by every server of the process.</summary>
+    public static LocationCatalog For(string contentRoot, IServerLog log)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        return Loaded.GetOrAdd(root, r => new Lazy<LocationCatalog>(() => Load(r, log))).Value;
+    }
+
+    /// <summary>Reads a content folder now, without sharing the result.</summary>
+    public static LocationCatalog Load(string contentRoot, IServerLog log)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        var folder = Path.Combine(root, SceneFolder);
+        var locations = new Dictionary<string, LocationScene>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        if (!Directory.Exists(folder))
+        {
+            problems.Add($"{folder}: no scene folder");
+        }
+        else
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + YamlEnding).Order(StringComparer.Ordinal))
+            {
+                var name = Path.GetFileName(file)[..^YamlEnding.Length];
+                if (!IsSceneName(name))
+                {
+                    continue;
+                }
+
+                var sceneProblems = new List<string>();
+                try
+                {
+                    if (ReadLocation(root, file, name, sceneProblems) is { } location)
+                    {
+                        locations[name] = location;
+                    }
+                }
+                catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    sceneProblems.Add(e.Message);
+                }
+
+                problems.AddRange(sceneProblems.Select(p => $"{file}: {p}"));
+            }
+        }
+
+        foreach (var problem in problems)
+        {
+            log.Error("Locations: " + problem);
+        }
+
+        log.Info($"Locations: {locations.Count} from {folder}");
+        return new LocationCatalog(locations, problems);
+    }
+
+    /// <summary>The location of that scene name; null for any other text, paths included.</summary>
+    public LocationScene? Find(string? name) => name is not null && IsSceneName(name) ? _locations.GetValueOrDefault(name) : null;
+
+    /// <summary>A text that can name a scene file: no path parts, no control characters, not the build list.</summary>
+    public static bool IsSceneName(string? name) =>
+        !string.IsNullOrWhiteSpace(name)
+        && name.Length <= 128
+        && name != BuildList
+        && name.AsSpan().IndexOfAny('/', '\\') < 0
+        && !name.Contains("..", StringComparison.Ordinal)
+        && !name.Any(char.IsControl);
+
+    /// <summary>An asset path that stays inside the content folder.</summary>
+    internal static bool IsAssetPath(string path) =>
+        path.Length > 0 && path[0] != '/' && !path.Contains('\\') && !path.Contains('\0') && !Path.IsPathRooted(path)
+        && path.Split('/').All(s => s.Trim().Length > 0 && s != "." && s != "..");
+
+    private static LocationScene? ReadLocation(string root, string file, string name, List<string> problems)
+    {
+        var roots = SceneFile.Read(root, file, problems);
+        var holder = roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(n => n.Components.ContainsKey(DescriptionType));
+        if (holder is null)
+        {
+            // Screens and maps are scenes too, but nobody enters them as a location.
+            return null;
+        }
+
+        var fields = holder.Components[DescriptionType];
+        if (Text(fields, "NameLocations") is { } own && own != name)
+        {
+            problems.Add($"NameLocations \"{own}\" differs from the scene name; clients announce the former");
+        }
+
+        var typeJoined = Text(fields, "TypeJoined") ?? LocationScene.DefaultTypeJoined;
+        if (typeJoined != LocationScene.DefaultTypeJoined)
+        {
+            problems.Add($"TypeJoined \"{typeJoined}\" is not served; heroes announce themselves here with \"{LocationScene.DefaultTypeJoined}\" only");
+        }
+
+        var monsters = Reference(roots, fields, "mobLoad", problems)?.Children.Count ?? 0;
+        var resources = Reference(roots, fields, "ObjectResources", problems)?.Children.Count(HasMining) ?? 0;
+
+        Vector2? respawn = null;
+        if (SceneFile.Get(fields, "Respawn") is { } respawnNode)
+        {
+            respawn = SceneFile.Point(respawnNode) is { } point
+                ? new Vector2(point.X, point.Y)
+                : Reference(roots, fields, "Respawn", problems)?.WorldPosition;
+        }
+
+        return new LocationScene(
+            name,
+            Text(fields, "Region") ?? string.Empty,
+            Text(fields, "Territory") ?? string.Empty,
+            typeJoined,
+            SceneFile.Bool(SceneFile.Get(fields, "Dungeon"), false),
+            SceneFile.Bool(SceneFile.Get(fields, "notInTheWorld"), false),
+            monsters,
+            resources,
+            respawn,
+            Markers(roots, fields, problems));
+    }
+
+    private static List<LocationMarker> Markers(List<SceneNode> roots, YamlMappingNode fields, List<string> problems)
+    {
+        IEnumerable<SceneNode> nodes;
+        if (SceneFile.Get(fields, MarkersField) is YamlSequenceNode list)
+        {
+            var listed = new List<SceneNode>();
+            foreach (var entry in list.Children)
+            {
+                var node = SceneFile.Resolve(roots, entry);
+                if (node is null || !node.Components.ContainsKey(MarkerType))
+                {
+                    problems.Add($"{MarkersField}: \"{SceneFile.Text(entry)}\" is not a border marker of this scene");
+                    continue;
+                }
+
+                listed.Add(node);
+            }
+
+            nodes = listed;
+        }
+        else
+        {
+            nodes = roots.SelectMany(r => r.SelfAndDescendants()).Where(n => n.Components.ContainsKey(MarkerType));
+        }
+
+        var markers = new List<LocationMarker>();
+        foreach (var node in nodes)
+        {
+            var marker = node.Components[MarkerType];
+            if (Text(marker, "NameLocations") is not { } neighbour)
+            {
+                problems.Add($"border marker \"{node.Name}\" names no location");
+                continue;
+            }
+
+            markers.Add(new LocationMarker(neighbour, Text(marker, "LoadPos") ?? string.Empty, node.WorldPosition));
+        }
+
+        return markers;
+    }
+
+    private static bool HasMining(SceneNode child)
+    {
+        var node = child;
+        for (var depth = 0; depth <= MiningDepth && node is not null; depth++)
+        {
+            if (node.Components.ContainsKey(MiningType))
+            {
+                return true;
+            }
+
+            node = node.Children.Count > 0 ? node.Children[0] : null;
+        }
+
+        return false;
+    }
+
+    private static SceneNode? Reference(List<SceneNode> roots, YamlMappingNode fields, string field, List<string> problems)
+    {
+        var value = SceneFile.Get(fields, field);
+        if (value is null)
+        {
+            return null;
+        }
+
+        var node = SceneFile.Resolve(roots, value);
+        if (node is null)
+        {
+            problems.Add($"{field}: no object \"{SceneFile.Text(value)}\" in this scene");
+        }
+
+        return node;
+    }
+
+    private static string? Text(YamlMappingNode fields, string field) => SceneFile.Text(SceneFile.Get(fields, field));
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Duskvale.Server.World;
+
+/// <summary>What the server knows of one location, read from its scene file.</summary>
+/// <param name="Name">The scene name, which is also the location's name.</param>
+/// <param name="Region">The region it belongs to.</param>
+/// <param name="Territory">The quest territory.</param>
+/// <param name="TypeJoined">The event by which a hero announces itself here.</param>
+/// <param name="Dungeon">A dungeon: arrival at the first marker, left through its exit.</param>
+/// <param name="NotInTheWorld">Outside the world map: no resources, no events.</param>
+/// <param name="MonsterCount">Monsters, numbered from 0 in the order of the monster holder's children.</param>
+/// <param name="ResourceCount">Gathering nodes, numbered from 1 in the order of the resource holder's children.</param>
+/// <param name="Respawn">The revival point; null when this is not a revival location.</param>
+/// <param name="Markers">Border markers in the location's order.</param>
+public sealed record LocationScene(
+    string Name,
+    string Region,
+    string Territory,
+    string TypeJoined,
+    bool Dungeon,
+    bool NotInTheWorld,
+    int MonsterCount,
+    int ResourceCount,
+    Vector2? Respawn,
+    IReadOnlyList<LocationMarker> Markers)
+{
+    public const string DefaultTypeJoined = "JoinedLocations";
+
+    public bool IsRevivalLocation => Respawn is not null;
+}

@@ -1,0 +1,381 @@
+using System.Numerics;
+using Duskvale.Server.Characters;
+using Duskvale.Server.Content;
+using Duskvale.Server.Game;
+using Duskvale.Server.Logging;
+using Duskvale.Server.Net;
+
+namespace Duskvale.Server.World;
+
+/// <summary>
+/// Locations and presence: entering and leaving a location, the moves, animations and mounts passed
+/// on to the others there, the world clock, the location's monster and resource states, the dungeon
+/// exit, and the hero's place, revival location and introduction in the save.
+/// </summary>
+internal sealed class WorldModule : IServerModule
+{
+    public const string NoEvent = "NoEvent";
+
+    /// <summary>Positions arrive a few times a second; the save follows at most this often, and at every leave.</summary>
+    public static readonly TimeSpan PositionSaveInterval = TimeSpan.FromSeconds(10);
+
+    private const string Mount = "ездовое";
+    private const string Dismounted = "none";
+
+    private LocationCatalog? _locations;
+
+    public void Register(HandlerTable handlers)
+    {
+        handlers.On(LocationScene.DefaultTypeJoined, Enter, RequestAccess.WithCharacter);
+        handlers.On("Moved", Moved, RequestAccess.WithCharacter);
+        handlers.On("PlayAnim", PlayAnim, RequestAccess.WithCharacter);
+        handlers.On("HorseEquip", HorseEquip, RequestAccess.WithCharacter);
+        handlers.On("GetWorldTime", GetWorldTime, RequestAccess.WithCharacter);
+        handlers.On("LocRespawn", LocRespawn, RequestAccess.WithCharacter);
+        handlers.On("Locations", "GetDataMob", MonsterStates, RequestAccess.WithCharacter);
+        handlers.On("Locations", "GetDataResources", ResourceStates, RequestAccess.WithCharacter);
+        handlers.On("SynchronizationPosition", ExitDungeon, RequestAccess.WithCharacter);
+        handlers.On("IsIntroduction", Introduction, RequestAccess.WithCharacter);
+
+        // Reading the scenes takes a moment: start it beside the loop before anyone enters a location.
+        handlers.OnConnected((game, session) =>
+        {
+            if (_locations is null)
+            {
+                var root = game.Options.ContentRoot;
+                var log = game.Log;
+                _ = Task.Run(() => LocationCatalog.For(root, log));
+            }
+        });
+        handlers.OnDisconnected(Disconnected);
+    }
+
+    /// <summary>Region|Location|x|y: the hero stands in that location now.</summary>
+    private void Enter(Request request)
+    {
+        var game = request.Game;
+        var session = request.Session;
+
+        // Entering a location is the first thing a client does in the game; refusals take that form from here on.
+        session.InGame = true;
+        var args = request.Args;
+        var location = args.Count == 4 ? Locations(game).Find(args[1]) : null;
+        if (location is null || !RelayText.TryCoordinate(args[2], out var x) || !RelayText.TryCoordinate(args[3], out var y))
+        {
+            game.Log.Error($"{session}: cannot enter \"{LogText.Safe(request.Data)}\" (no such location or a bad position), refused");
+            request.Refuse();
+            return;
+        }
+
+        var characterId = session.CharacterId!.Value;
+        var world = WorldPresence.For(game);
+
+        // A newer connection of the same account may arrive before the old one's close is handled.
+        if (world.ByUnit(session.UnitId) is { } stale && stale.Session != session)
+        {
+            Leave(game, world, stale);
+        }
+
+        if (session.Get<Presence>() is { } previous)
+        {
+            Leave(game, world, previous);
+        }
+
+        var hero = CharacterStore.Load(game.Db, characterId)
+            ?? throw new InvalidOperationException($"The selected character {characterId} is gone.");
+        PositionStore.SetPlace(game.Db, characterId, location.Name, x, y);
+        var presence = new Presence(session, characterId, session.UnitId, location.Name, x, y, game.Time.GetUtcNow());
+
+        var others = world.OthersIn(presence).Where(p => !p.Session.IsClosed).ToList();
+        var records = new List<string>(others.Count);
+        foreach (var other in others)
+        {
+            if (CharacterStore.Load(game.Db, other.CharacterId) is { } otherHero)
+            {
+                records.Add(UnitRecord.Of(otherHero, other.X, other.Y));
+            }
+        }
+
+        world.Add(presence);
+        request.Reply("AllUnitOnThisLoc", 0, string.Join('`', records));
+        foreach (var rider in others.Where(p => p.MountKey is not null))
+        {
+            request.Reply("HorseEquip", rider.UnitId, rider.MountKey!, rider.MountSpeed);
+        }
+
+        request.Reply("EventInLoc", 0, NoEvent);
+        game.Send(world.Others(presence), LocationScene.DefaultTypeJoined, presence.UnitId, UnitRecord.Of(hero, x, y));
+        StartClock(game, world);
+    }
+
+    /// <summary>x`y`speed: the point the hero walks to and how fast.</summary>
+    private static void Moved(Request request)
+    {
+        if (Present(request) is not { } presence)
+        {
+            return;
+        }
+
+        var parts = request.Data.Split('`');
+        if (parts.Length != 3 || !RelayText.TryCoordinate(parts[0], out var x) || !RelayText.TryCoordinate(parts[1], out var y)
+            || !RelayText.TryFraction(parts[2], out var speed))
+        {
+            Drop(request);
+            return;
+        }
+
+        var game = request.Game;
+        var world = WorldPresence.For(game);
+        presence.X = x;
+        presence.Y = y;
+        presence.Unsaved = true;
+        var now = game.Time.GetUtcNow();
+        if (now - presence.SavedAt >= PositionSaveInterval)
+        {
+            Save(game, presence, now);
+        }
+
+        var record = string.Join('`', RelayText.Fraction(x), RelayText.Fraction(y), RelayText.Fraction(Math.Clamp(speed, 0, RelayText.MaxSpeed)));
+        game.Send(world.Others(presence), "Moved", presence.UnitId, record);
+    }
+
+    /// <summary>anim`speed: an animation played once (or a walk switched on).</summary>
+    private static void PlayAnim(Request request)
+    {
+        if (Present(request) is not { } presence)
+        {
+            return;
+        }
+
+        var parts = request.Data.Split('`');
+        if (parts.Length != 2 || !RelayText.IsName(parts[0]) || !RelayText.TryFraction(parts[1], out var speed))
+        {
+            Drop(request);
+            return;
+        }
+
+        var record = parts[0] + "`" + RelayText.Fraction(Math.Clamp(speed, 0, RelayText.MaxAnimationSpeed));
+        request.Game.Send(WorldPresence.For(request.Game).Others(presence), "PlayAnim", presence.UnitId, record);
+    }
+
+    /// <summary>key|speed: mounting a worn mount, or "none" to get off; the speed is the new walking speed.</summary>
+    private static void HorseEquip(Request request)
+    {
+        if (Present(request) is not { } presence)
+        {
+            return;
+        }
+
+        var game = request.Game;
+        var args = request.Args;
+        if (args.Count != 2 || !RelayText.TryFraction(args[1], out var speed) || !IsRideable(game, presence, args[0]))
+        {
+            Drop(request);
+            return;
+        }
+
+        var key = args[0];
+        var speedText = RelayText.Fraction(Math.Clamp(speed, 0, RelayText.MaxSpeed));
+        presence.MountKey = key == Dismounted ? null : key;
+        presence.MountSpeed = speedText;
+        game.Send(WorldPresence.For(game).Others(presence), "HorseEquip", presence.UnitId, key, speedText);
+    }
+
+    private static bool IsRideable(GameContext game, Presence presence, string key)
+    {
+        if (key == Dismounted)
+        {
+            return true;
+        }
+
+        // Only a mount the hero wears, so nobody makes others load an arbitrary key.
+        return ItemPaths.IsUsableKey(key)
+            && ItemCatalog.For(game.Options.ContentRoot, game.Log).Find(key) is { TypeItem: Mount }
+            && PositionStore.Wears(game.Db, presence.CharacterId, key);
+    }
+
+    private static void GetWorldTime(Request request)
+    {
+        request.Session.InGame = true;
+        var game = request.Game;
+        request.Reply("UpdateWorldTime", 0, WorldClock.At(game.Time.GetUtcNow()).ToWire());
+    }
+
+    /// <summary>The location's name: the hero revives there from now on.</summary>
+    private void LocRespawn(Request request)
+    {
+        var game = request.Game;
+        if (Locations(game).Find(request.Data) is not { IsRevivalLocation: true } location)
+        {
+            Drop(request);
+            return;
+        }
+
+        PositionStore.SetReviveLocation(game.Db, request.Session.CharacterId!.Value, location.Name);
+    }
+
+    /// <summary>Monster identifier and "dead" for every monster of the hero's location.</summary>
+    private void MonsterStates(Request request)
+    {
+        if (CurrentLocation(request) is not { } location)
+        {
+            return;
+        }
+
+        var fields = new string[location.MonsterCount * 2];
+        for (var i = 0; i < location.MonsterCount; i++)
+        {
+            fields[2 * i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            fields[(2 * i) + 1] = "False";
+        }
+
+        request.Reply("DataMobs", 0, fields);
+    }
+
+    /// <summary>"available" for every gathering node of the hero's location, in node order.</summary>
+    private void ResourceStates(Request request)
+    {
+        if (CurrentLocation(request) is not { } location)
+        {
+            return;
+        }
+
+        var fields = new string[location.ResourceCount];
+        Array.Fill(fields, "True");
+        request.Reply("DataResources", 0, fields);
+    }
+
+    /// <summary>Leaving a dungeon: back to where its first marker leads, at that location's marker for the dungeon.</summary>
+    private void ExitDungeon(Request request)
+    {
+        var game = request.Game;
+        if (CurrentLocation(request) is not { } dungeon)
+        {
+            return;
+        }
+
+        if (!dungeon.Dungeon)
+        {
+            game.Log.Error($"{request.Session}: asks to leave \"{LogText.Safe(dungeon.Name)}\", which is not a dungeon; dropped");
+            return;
+        }
+
+        var characterId = request.Session.CharacterId!.Value;
+        var catalog = Locations(game);
+        var target = dungeon.Markers.Select(m => catalog.Find(m.Neighbour)).FirstOrDefault(l => l is not null);
+        Vector2 position;
+        if (target?.Markers.FirstOrDefault(m => m.Neighbour == dungeon.Name) is { } back)
+        {
+            position = back.Position;
+        }
+        else
+        {
+            // No way back marked: the hero goes to their revival location's revival point.
+            var hero = CharacterStore.Load(game.Db, characterId)!;
+            target = target is { Respawn: not null } ? target : catalog.Find(hero.ReviveLocation) ?? catalog.Find(CharacterStore.StartLocation);
+            if (target is null)
+            {
+                game.Log.Error($"{request.Session}: dungeon \"{LogText.Safe(dungeon.Name)}\" leads nowhere known; the hero stays");
+                request.Refuse();
+                return;
+            }
+
+            position = target.Respawn ?? Vector2.Zero;
+        }
+
+        PositionStore.SetPlace(game.Db, characterId, target.Name, position.X, position.Y);
+        request.Reply("SynchronizationPosition", 0, target.Name, RelayText.Fraction(position.X), RelayText.Fraction(position.Y));
+    }
+
+    private static void Introduction(Request request) =>
+        PositionStore.SetIntroductionSeen(request.Game.Db, request.Session.CharacterId!.Value);
+
+    private void Disconnected(GameContext game, Session session)
+    {
+        if (session.Get<Presence>() is { } presence)
+        {
+            Leave(game, WorldPresence.For(game), presence);
+        }
+    }
+
+    /// <summary>Out of the location: the others stop seeing the hero, and the last position is kept.</summary>
+    private static void Leave(GameContext game, WorldPresence world, Presence presence)
+    {
+        if (!world.Remove(presence))
+        {
+            return;
+        }
+
+        if (presence.Unsaved)
+        {
+            Save(game, presence, game.Time.GetUtcNow());
+        }
+
+        var others = world.Others(presence);
+        if (others.Count > 0)
+        {
+            game.Send(others, "ExitLocations", presence.UnitId);
+        }
+    }
+
+    private static void Save(GameContext game, Presence presence, DateTimeOffset now)
+    {
+        PositionStore.SetPosition(game.Db, presence.CharacterId, presence.X, presence.Y);
+        presence.Unsaved = false;
+        presence.SavedAt = now;
+    }
+
+    /// <summary>Announces each new world hour to everybody in a location, so light and inhabitants follow the clock.</summary>
+    private static void StartClock(GameContext game, WorldPresence world)
+    {
+        if (world.ClockRunning)
+        {
+            return;
+        }
+
+        world.ClockRunning = true;
+        ScheduleTick(game);
+    }
+
+    private static void ScheduleTick(GameContext game)
+    {
+        // A little past the boundary, so the hour read then is the new one.
+        var delay = WorldClock.UntilNextHour(game.Time.GetUtcNow()) + TimeSpan.FromMilliseconds(50);
+        game.Schedule(delay, g =>
+        {
+            var targets = WorldPresence.For(g).AllPresent().Where(s => !s.IsClosed).ToList();
+            if (targets.Count > 0)
+            {
+                g.Send(targets, "UpdateWorldTime", 0, WorldClock.At(g.Time.GetUtcNow()).ToWire());
+            }
+
+            ScheduleTick(g);
+        });
+    }
+
+    private static Presence? Present(Request request)
+    {
+        var presence = request.Session.Get<Presence>();
+        if (presence is null)
+        {
+            request.Game.Log.Error($"{request.Session}: \"{request.Name}\" outside any location, dropped");
+        }
+
+        return presence;
+    }
+
+    private LocationScene? CurrentLocation(Request request)
+    {
+        if (Present(request) is not { } presence)
+        {
+            return null;
+        }
+
+        return Locations(request.Game).Find(presence.Location);
+    }
+
+    private static void Drop(Request request) =>
+        request.Game.Log.Error($"{request.Session}: \"{request.Name}\" with \"{LogText.Safe(request.Data)}\" is not valid, dropped");
+
+    private LocationCatalog Locations(GameContext game) => _locations ??= LocationCatalog.For(game.Options.ContentRoot, game.Log);
+}
