@@ -118,19 +118,19 @@ public sealed class DispatchTests
     {
         var module = new TestModule(h =>
         {
-            h.On("Locations", r => r.Reply("Plain", 0, r.Data.Replace('|', '/')));
-            h.On("Locations", "GetDataMob", r => r.Reply("DataMobs", 0, r.Args.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            h.On("Probe", r => r.Reply("Plain", 0, r.Data.Replace('|', '/')));
+            h.On("Probe", "GetDataMob", r => r.Reply("DataMobs", 0, r.Args.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         });
         await using var server = TestServer.Start(extraModules: module);
         using var client = await server.ConnectAsync();
 
-        await client.SendAsync("Locations|GetDataMob");
+        await client.SendAsync("Probe|GetDataMob");
         Assert.Equal("DataMobs|0|1", await client.ReadTextAsync());
-        await client.SendAsync("Locations|GetDataMob|x");
+        await client.SendAsync("Probe|GetDataMob|x");
         Assert.Equal("DataMobs|0|2", await client.ReadTextAsync());
-        await client.SendAsync("Locations|CheckQuest|Поле|");
+        await client.SendAsync("Probe|CheckQuest|Поле|");
         Assert.Equal("Plain|0|CheckQuest/Поле/", await client.ReadTextAsync());
-        await client.SendAsync("Locations|GetDataMobs");
+        await client.SendAsync("Probe|GetDataMobs");
         Assert.Equal("Plain|0|GetDataMobs", await client.ReadTextAsync());
     }
 
