@@ -11,6 +11,9 @@ public sealed class AnimOpenGame : Component
 {
     private const float Rise = 40f;
 
+    // The first frames of the game carry the start-up time; without a cap the fade would be over at once.
+    private const float MaxStep = 1f / 20f;
+
     /// <summary>The title and the line under it.</summary>
     public Text?[] NameGame = [];
 
@@ -41,7 +44,7 @@ public sealed class AnimOpenGame : Component
     {
         var first = NameGame[0]!;
         var second = NameGame[1]!;
-        var dt = Time.DeltaTime;
+        var dt = MathF.Min(Time.DeltaTime, MaxStep);
         var a = first.Color.A + dt;
         first.Color = WithAlpha(first.Color, MathF.Min(a, 1f));
         if (a > 0.38f)
