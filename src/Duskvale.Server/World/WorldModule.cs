@@ -55,6 +55,11 @@ internal sealed class WorldModule : IServerModule
     {
         var game = request.Game;
         var session = request.Session;
+        if (session.IsClosed)
+        {
+            // Read before a newer connection took the player over: it must not push that one out.
+            return;
+        }
 
         // Entering a location is the first thing a client does in the game; refusals take that form from here on.
         session.InGame = true;

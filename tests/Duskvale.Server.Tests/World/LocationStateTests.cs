@@ -60,4 +60,20 @@ public sealed class LocationStateTests
         var hour = int.Parse(answer.Split('`')[3], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(hour, 0, 23);
     }
+
+    [Fact]
+    public async Task Each_new_world_hour_is_announced_to_the_players_in_locations()
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        var (b, _) = await PlayAsync(server, "boris", "Борис");
+
+        // Just before an hour ends, so the announcement comes in a moment.
+        server.Clock.Advance(WorldClock.UntilNextHour(server.Clock.GetUtcNow()) - TimeSpan.FromMilliseconds(1500));
+        var next = WorldClock.At(server.Clock.GetUtcNow() + TimeSpan.FromSeconds(3)).ToWire();
+        await EnterAsync(a, SceneFixture.Town);
+
+        Assert.Equal("UpdateWorldTime|0|" + next, await a.ReadTextAsync());
+        await AssertNothingPendingAsync(b);
+    }
 }
