@@ -67,6 +67,28 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public async Task Probes_that_reset_at_once_are_closed_and_do_not_break_stop()
+    {
+        var server = TestServer.Start();
+        for (var i = 0; i < 20; i++)
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            probe.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+            await probe.ConnectAsync(server.EndPoint);
+            probe.Close();
+        }
+
+        // A regular client is still served after the burst of resets.
+        using (var client = await server.ConnectAsync())
+        {
+            await client.SendAsync("CheckConnect|");
+            Assert.StartsWith("ConnectedActive|", await client.ReadTextAsync());
+        }
+
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task Embedded_start_skips_a_server_whose_port_is_taken()
     {
         using var squatter = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);

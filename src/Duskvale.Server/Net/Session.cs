@@ -199,7 +199,25 @@ public sealed class Session
     private async Task ReadLoopAsync()
     {
         var options = _server.Options;
-        var stream = new NetworkStream(_socket, ownsSocket: false);
+        NetworkStream stream;
+        try
+        {
+            stream = new NetworkStream(_socket, ownsSocket: false);
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            // The peer connected and reset at once (a reachability probe): close like any other ended session.
+            if (!_stopping)
+            {
+                Close("peer closed");
+            }
+
+            _limiter?.Dispose();
+            _readCancel.Dispose();
+            await _server.PostClosedAsync(this).ConfigureAwait(false);
+            return;
+        }
+
         var pipe = PipeReader.Create(stream, new StreamPipeReaderOptions(bufferSize: 8192, minimumReadSize: 1024, leaveOpen: true));
         string? reason = null;
         try
