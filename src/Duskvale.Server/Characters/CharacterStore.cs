@@ -1,6 +1,7 @@
 using System.Globalization;
 using Duskvale.Server.Content;
 using Duskvale.Server.Data;
+using Duskvale.Server.Items;
 using Microsoft.Data.Sqlite;
 
 namespace Duskvale.Server.Characters;
@@ -85,23 +86,9 @@ public static class CharacterStore
         return id;
     }
 
-    /// <summary>Appends an item to the bag or the worn items; non-stacked items get a new instance number each.</summary>
-    internal static void AddItem(Database db, long characterId, int place, ItemKind kind, int count, DateTimeOffset now)
-    {
-        var units = kind.IsStacked ? 1 : count;
-        for (var i = 0; i < units; i++)
-        {
-            long? itemId = kind.IsStacked ? null : NewItemId(db, now);
-            db.Execute(
-                """
-                INSERT INTO character_items (character_id, place, position, item_key, item_id, improvement, count)
-                VALUES ($c, $p, (SELECT coalesce(max(position), -1) + 1 FROM character_items WHERE character_id = $c AND place = $p),
-                    $k, $id, $imp, $n)
-                """,
-                ("$c", characterId), ("$p", place), ("$k", kind.Key), ("$id", itemId), ("$imp", kind.HasStats ? 0 : null),
-                ("$n", kind.IsStacked ? count : 1));
-        }
-    }
+    /// <summary>Adds an item to the bag or the worn items: a stacked kind joins its stack, non-stacked items get a new instance number each.</summary>
+    internal static void AddItem(Database db, long characterId, int place, ItemKind kind, int count, DateTimeOffset now) =>
+        ItemStore.Add(db, characterId, place, kind, count, 0, now);
 
     /// <summary>A new item instance number, never given before on this server.</summary>
     public static long NewItemId(Database db, DateTimeOffset now)

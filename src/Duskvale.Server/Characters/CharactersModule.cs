@@ -1,6 +1,7 @@
 using System.Globalization;
 using Duskvale.Server.Content;
 using Duskvale.Server.Game;
+using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
 using Duskvale.Server.Net;
 
@@ -144,7 +145,7 @@ internal sealed class CharactersModule : IServerModule
 
         var hero = CharacterStore.Load(game.Db, request.Session.CharacterId!.Value)
             ?? throw new InvalidOperationException($"The selected character {request.Session.CharacterId} is gone.");
-        request.Reply("LoadSave", step, SaveSteps.Build(game.Db, hero, step, game.Time.GetUtcNow()));
+        request.Reply("LoadSave", step, SaveSteps.Build(game.Db, hero, step, game.Time.GetUtcNow(), Inventory.Catalog(game), game.Log));
     }
 
     private static void MaxHealth(Request request)

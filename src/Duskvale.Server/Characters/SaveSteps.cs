@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Duskvale.Server.Content;
 using Duskvale.Server.Data;
+using Duskvale.Server.Items;
+using Duskvale.Server.Logging;
 
 namespace Duskvale.Server.Characters;
 
@@ -19,12 +21,12 @@ internal static class SaveSteps
 
     private static readonly string[] NoFields = [string.Empty];
 
-    public static string[] Build(Database db, CharacterRecord hero, int step, DateTimeOffset now) => step switch
+    public static string[] Build(Database db, CharacterRecord hero, int step, DateTimeOffset now, ItemCatalog catalog, IServerLog log) => step switch
     {
-        1 => [Items(db, hero.Id, CharacterStore.BagPlace)],
+        1 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.BagPlace)],
         2 => [HeroRecord(hero)],
         3 => [Int(hero.Silver), Int(hero.AncientRunes)],
-        4 => [Items(db, hero.Id, CharacterStore.WornPlace)],
+        4 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.WornPlace)],
         5 => OrEmpty(CharacterStore.Rows(db, "SELECT skill_key, level FROM character_skills WHERE character_id = $c ORDER BY position", hero.Id,
             r => r.GetString(0) + Small + Int(r.GetInt32(1)))),
         6 => [SkillBar(db, hero.Id)],
@@ -65,27 +67,6 @@ internal static class SaveSteps
         hero.Name,
         Int(hero.GuildId),
         Int(hero.UnitId));
-
-    private static string Items(Database db, long characterId, int place)
-    {
-        var text = new StringBuilder();
-        using var command = db.Command(
-            "SELECT item_key, item_id, improvement, count FROM character_items WHERE character_id = $c AND place = $p ORDER BY position");
-        command.Parameters.AddWithValue("$c", characterId);
-        command.Parameters.AddWithValue("$p", place);
-        using var rows = command.ExecuteReader();
-        while (rows.Read())
-        {
-            ItemText.AppendCounted(
-                text,
-                rows.GetString(0),
-                rows.IsDBNull(1) ? null : rows.GetInt64(1),
-                rows.IsDBNull(2) ? null : rows.GetInt32(2),
-                rows.GetInt32(3));
-        }
-
-        return text.ToString();
-    }
 
     private static string SkillBar(Database db, long characterId)
     {

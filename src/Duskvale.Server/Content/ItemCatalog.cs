@@ -123,6 +123,7 @@ public sealed class ItemCatalog
         var baseStats = Child(item, "BaseStatsItem") as YamlMappingNode ?? components.GetValueOrDefault("BaseStatsItem");
 
         var value = ValueOf(template) ?? ValueOf(baseStats) ?? Int(Child(item, "Value"), "Value") ?? 0;
+        var grindstone = Child(item, "Grindstone") as YamlMappingNode ?? components.GetValueOrDefault("Grindstone");
         return new ItemKind(
             key,
             Text(Child(item, "TypeItem")) ?? string.Empty,
@@ -132,7 +133,13 @@ public sealed class ItemCatalog
             template is null ? -1 : Int(Child(template, "Type"), "Type") ?? -1,
             template is null ? 0 : Int(Child(template, "ReqLevel"), "ReqLevel") ?? 0,
             value,
-            Bool(Child(item, "InstantApplication"), "InstantApplication"));
+            Bool(Child(item, "InstantApplication"), "InstantApplication"),
+            Bool(Child(item, "Equip"), "Equip"),
+            Bool(Child(item, "Emporium"), "Emporium"),
+            Bool(Child(item, "IsNotSell"), "IsNotSell"),
+            stats is not null && Bool(Child(stats, "isTwoHanded"), "isTwoHanded"),
+            stats is not null && Bool(Child(stats, "isRing"), "isRing"),
+            grindstone is not null && Bool(Child(grindstone, "IsGrindstone"), "IsGrindstone") ? Int(Child(grindstone, "Value"), "Grindstone Value") ?? 0 : null);
     }
 
     private static Dictionary<string, YamlMappingNode> ComponentsOf(YamlMappingNode prefab)

@@ -10,6 +10,12 @@ namespace Duskvale.Server.Content;
 /// <param name="ReqLevel">Hero level needed to wear it (equipment), else 0.</param>
 /// <param name="Value">Value in silver, the base of shop prices.</param>
 /// <param name="InstantApplication">Takes effect on receipt and never enters an inventory.</param>
+/// <param name="Equip">Equipment that can be worn.</param>
+/// <param name="Emporium">May be offered on the player market.</param>
+/// <param name="IsNotSell">NPC shops do not sell it.</param>
+/// <param name="IsTwoHanded">A weapon that takes both weapon slots.</param>
+/// <param name="IsRing">A ring (two ring slots).</param>
+/// <param name="Grindstone">For an improvement stone or scroll its value (0 a stone, above 0 a scroll's bonus), else null.</param>
 public sealed record ItemKind(
     string Key,
     string TypeItem,
@@ -19,4 +25,10 @@ public sealed record ItemKind(
     int WeaponClass,
     int ReqLevel,
     int Value,
-    bool InstantApplication);
+    bool InstantApplication,
+    bool Equip = false,
+    bool Emporium = false,
+    bool IsNotSell = false,
+    bool IsTwoHanded = false,
+    bool IsRing = false,
+    int? Grindstone = null);
