@@ -5,6 +5,7 @@ using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
+using Duskvale.Engine.Storage;
 
 namespace Duskvale.Game.Tests.Content;
 
@@ -16,10 +17,17 @@ public sealed class ContentFilesTests : IDisposable
 
     private readonly ContentStore _store = new(Root);
 
+    private readonly string _home = Path.Combine(Path.GetTempPath(), "duskvale-content-tests", Guid.NewGuid().ToString("N"));
+
     public ContentFilesTests()
     {
         // Content names game components too; make sure their assembly is there to be found.
         Assembly.Load("Duskvale.Game");
+
+        // Screens read and write settings when they start; keep that away from the real home folder.
+        AppPaths.Use(AppPaths.ForRoot(_home));
+        PlayerPrefs.Use(null);
+        CredentialStore.Use(null);
     }
 
     public static TheoryData<string> YamlFiles() => Files("*.yaml");
@@ -30,6 +38,19 @@ public sealed class ContentFilesTests : IDisposable
     {
         EngineRuntime.Reset();
         Log.ResetSinks();
+        PlayerPrefs.Use(null);
+        CredentialStore.Use(null);
+        AppPaths.Use(null);
+        try
+        {
+            Directory.Delete(_home, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     [Theory]
