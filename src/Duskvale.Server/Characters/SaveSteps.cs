@@ -148,5 +148,6 @@ internal static class SaveSteps
 
     private static string Int(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Fraction(double value) => ((float)value).ToString("R", CultureInfo.InvariantCulture);
+    // No exponent: the client reads only plain decimals.
+    private static string Fraction(double value) => World.RelayText.Fraction((float)value);
 }
