@@ -1,0 +1,476 @@
+using Duskvale.Engine;
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.Rendering;
+using Duskvale.Engine.Timing;
+using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
+using Duskvale.Game.Hero;
+using Duskvale.Game.Net;
+using Duskvale.Game.Social;
+
+namespace Duskvale.Game.Items;
+
+// The inventory screen: four tabs of cells, the currencies, and the item-check panel with its action.
+public partial class Inventory
+{
+    public const int CellsInRow = 9;
+
+    private const string WaitText = "Подождите немного (1 сек).";
+    private const string LevelText = "Неподходящий уровень персонажа.";
+    private const string UsedText = "Вы использовали: ";
+
+    private static readonly string[] EquipWord = ["Надеть", "Put on"];
+    private static readonly string[] UseWord = ["Использовать", "Use"];
+    private static readonly Color TabChosen = new(0.5f, 0.5f, 0.5f);
+
+    private static Inventory? _instance;
+    private static int _instanceGeneration;
+
+    /// <summary>The shown screen's root, hidden while the inventory is closed.</summary>
+    public GameObject? Panel;
+
+    /// <summary>Opens and closes the screen (the bag on the interface).</summary>
+    public Button? OpenButton;
+
+    public Button? CloseButton;
+
+    /// <summary>Template of one inventory cell.</summary>
+    public GameObject? CallObject;
+
+    /// <summary>Parent of the cells.</summary>
+    public Transform? Canvas;
+
+    /// <summary>The scrolled panel.</summary>
+    public RectTransform? ContentRect;
+
+    public Text? MeMoney;
+
+    public Text? MeRunes;
+
+    public Text? txtMeCrystall;
+
+    /// <summary>Scroll limits written by the cell builder.</summary>
+    public float[] Scroll = new float[2];
+
+    public List<GameObject> InstatiateCallObject = [];
+
+    /// <summary>The four tab buttons, each a group of pictures.</summary>
+    public GameObject?[] ObjectImgType = new GameObject?[4];
+
+    /// <summary>Tab filters: all, equipment, food, consumables.</summary>
+    public string[] TypeLoad = ["", "снаряжение", "еда", "расходник"];
+
+    public int OldType;
+
+    /// <summary>Item-check panels by the item's <see cref="Item.NumPanel"/>.</summary>
+    public ItemCheckPanel?[] PanelCheckItem = [];
+
+    public int OpenPanel;
+
+    /// <summary>The item shown in the check panel.</summary>
+    public Item? ItCheck;
+
+    /// <summary>The improvement button of each check panel.</summary>
+    public GameObject?[] BTN_Improvement = [];
+
+    /// <summary>Last valid scroll position.</summary>
+    public float YPos;
+
+    private readonly List<Item> _shown = [];
+    private bool _dirty;
+
+    /// <summary>The inventory screen, once it has woken.</summary>
+    public static Inventory? instance
+    {
+        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } ? _instance : null;
+        private set
+        {
+            _instance = value;
+            _instanceGeneration = EngineRuntime.Generation;
+        }
+    }
+
+    public bool IsOpen => Panel is { ActiveInHierarchy: true };
+
+    public override void Awake()
+    {
+        instance = this;
+        if (Client.instance is { } client)
+        {
+            RegisterHandlers(client);
+        }
+
+        OpenButton?.OnClick.AddListener(Toggle);
+        CloseButton?.OnClick.AddListener(Close);
+        for (int i = 0; i < ObjectImgType.Length; i++)
+        {
+            int tab = i;
+            ObjectImgType[i]?.GetComponent<Button>()?.OnClick.AddListener(() => SelectNewTypeLoad(tab));
+        }
+
+        foreach (var panel in PanelCheckItem)
+        {
+            panel?.Action?.OnClick.AddListener(Equip);
+        }
+
+        foreach (var button in BTN_Improvement)
+        {
+            button?.GetComponent<Button>()?.OnClick.AddListener(OnClickImprovement);
+        }
+
+        CallObject?.SetActive(false);
+        HideCheckPanels();
+    }
+
+    public override void OnEnable()
+    {
+        Changed += MarkDirty;
+        if (EventSystem.Current is { } events)
+        {
+            events.BackPressed.AddListener(OnBack);
+        }
+    }
+
+    public override void OnDisable()
+    {
+        Changed -= MarkDirty;
+        EventSystem.Current?.BackPressed.RemoveListener(OnBack);
+    }
+
+    public override void Update()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        if (_dirty)
+        {
+            _dirty = false;
+            Rebuild();
+        }
+
+        ClampScroll();
+    }
+
+    /// <summary>Shows the screen on the first tab, or hides it when it is shown.</summary>
+    public void Toggle()
+    {
+        if (IsOpen)
+        {
+            Close();
+        }
+        else
+        {
+            Open();
+        }
+    }
+
+    public void Open()
+    {
+        Panel?.SetActive(true);
+        HideCheckPanels();
+        SelectNewTypeLoad(0);
+    }
+
+    public void Close()
+    {
+        HideCheckPanels();
+        ItCheck = null;
+        DestroyInventory();
+        Panel?.SetActive(false);
+    }
+
+    /// <summary>Shows the currencies and one cell per carried item that passes the tab filter, nine to a row.</summary>
+    public void LoadInventory(string type)
+    {
+        MeMoney?.Value = MeSilver.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        MeRunes?.Value = MeAncientRunes.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        txtMeCrystall?.Value = MeCrystall.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (CallObject is null || Canvas is null)
+        {
+            Log.Error("Inventory: no cell template or cell parent; nothing to show");
+            return;
+        }
+
+        _shown.Clear();
+        foreach (var item in ItemList)
+        {
+            if (!item.IsDestroyed && (type.Length == 0 || IsCorrectType(type, item)))
+            {
+                _shown.Add(item);
+            }
+        }
+
+        Extension.CreatedInventory(_shown.Count, CellsInRow, InstatiateCallObject, CallObject, Canvas, Scroll, 0);
+        for (int i = 0; i < _shown.Count && i < InstatiateCallObject.Count; i++)
+        {
+            var cell = InstatiateCallObject[i];
+            if (cell.GetComponent<ItemCell>() is { } itemCell)
+            {
+                Extension.LoadCall(itemCell, _shown[i], 0);
+            }
+
+            var drag = cell.GetComponent<DragOneItem>() ?? cell.AddComponent<DragOneItem>();
+            drag.LoadCall(GameObject, "CkeckItem", _shown[i]);
+        }
+
+        FitContent();
+    }
+
+    /// <summary>Switches to tab <paramref name="num"/>: the previous tab's pictures go white, the new one's grey.</summary>
+    public void SelectNewTypeLoad(int num)
+    {
+        if ((uint)num >= (uint)TypeLoad.Length)
+        {
+            return;
+        }
+
+        DestroyInventory();
+        PaintTab(OldType, Color.White);
+        PaintTab(num, TabChosen);
+        OldType = num;
+        LoadInventory(TypeLoad[num]);
+    }
+
+    /// <summary>Rebuilds the cells of the chosen tab.</summary>
+    public void RecreateInventory()
+    {
+        DestroyInventory();
+        LoadInventory((uint)OldType < (uint)TypeLoad.Length ? TypeLoad[OldType] : string.Empty);
+    }
+
+    public void DestroyInventory()
+    {
+        foreach (var cell in InstatiateCallObject)
+        {
+            Destroy(cell);
+        }
+
+        InstatiateCallObject.Clear();
+    }
+
+    /// <summary>A tap on a cell: the item's check panel, with the improvement button for equipment only.</summary>
+    public void CkeckItem(DragOneItem drag)
+    {
+        ArgumentNullException.ThrowIfNull(drag);
+        if (drag.item is not { IsDestroyed: false } it || PanelCheckItem.Length == 0)
+        {
+            return;
+        }
+
+        int index = Math.Clamp(it.NumPanel, 0, PanelCheckItem.Length - 1);
+        if (PanelCheckItem[index] is not { } panel)
+        {
+            return;
+        }
+
+        HideCheckPanels();
+        OpenPanel = index;
+        ItCheck = it;
+        Extension.CheckItem(panel, it);
+        int lang = Extension.Language == 0 ? 0 : 1;
+        panel.ActionText?.Value = it.Equip ? EquipWord[lang] : UseWord[lang];
+        if (index < BTN_Improvement.Length)
+        {
+            BTN_Improvement[index]?.SetActive(it.Equip && it.StatsItem != null);
+        }
+
+        if (it.StatsItem is { isWeapon: true } st && st.s is { } s && s.Type != StatsHero.Class.GetValue())
+        {
+            panel.Action?.GameObject.SetActive(false);
+        }
+
+        foreach (var cell in InstatiateCallObject)
+        {
+            cell.GetComponent<ItemCell>()?.Selection?.SetActive(cell == drag.GameObject);
+        }
+    }
+
+    /// <summary>The check panel's action: put equipment on, eat or drink food and potions, open a chest.</summary>
+    public void Equip()
+    {
+        var it = ItCheck;
+        if (it is not { IsDestroyed: false })
+        {
+            return;
+        }
+
+        double now = Time.RealtimeSinceStartup;
+        if (now <= EquipItems.TimeEquip)
+        {
+            Notice(WaitText);
+            return;
+        }
+
+        EquipItems.TimeEquip = now + 0.5;
+        if (it.Equip)
+        {
+            if (it.StatsItem is { } st && StatsHero.Lvl.GetValue() < st.ReqLevel.GetValue())
+            {
+                Notice(LevelText);
+            }
+            else if (HandOver(it))
+            {
+                if (it.StatsItem is { isWeapon: true })
+                {
+                    EquipItems.AddItemWeapon(it);
+                }
+                else
+                {
+                    EquipItems.AddItem(it);
+                }
+            }
+        }
+        else if (it.TypeItem is "еда" or "зелье")
+        {
+            Notice(UsedText + it.Name + ".");
+            if (it.baff is { IsDestroyed: false } baff)
+            {
+                PanelBaff.AddBaff(baff);
+            }
+            else
+            {
+                Log.Error($"Inventory: \"{it.GameObjectName}\" is {it.TypeItem} without a buff");
+            }
+
+            RemoveItem(it, 1);
+        }
+        else if (it.TypeItem == "сундук")
+        {
+            ChestOpened?.Invoke(it);
+        }
+
+        RecreateInventory();
+        HideCheckPanels();
+        ItCheck = null;
+    }
+
+    /// <summary>The improvement button: hands the checked item to the improvement screen.</summary>
+    public void OnClickImprovement()
+    {
+        if (ItCheck is { IsDestroyed: false } it)
+        {
+            ImprovementOpened?.Invoke(it);
+        }
+
+        HideCheckPanels();
+    }
+
+    /// <summary>A chest item was used; the chest panel opens it.</summary>
+    public static event Action<Item>? ChestOpened;
+
+    /// <summary>The improvement button was pressed for an item.</summary>
+    public static event Action<Item>? ImprovementOpened;
+
+    /// <summary>The tab filter.</summary>
+    public static bool IsCorrectType(string type, Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        return type switch
+        {
+            "" => true,
+            "снаряжение" => it.Equip,
+            "еда" => it.TypeItem == "еда",
+            "расходник" => it.TypeItem is "расходник" or "гем" or "СвитокПомощи",
+            _ => false,
+        };
+    }
+
+    private void Rebuild()
+    {
+        RecreateInventory();
+        if (ItCheck is { } it && (it.IsDestroyed || !ItemList.Contains(it)))
+        {
+            HideCheckPanels();
+            ItCheck = null;
+        }
+    }
+
+    private void MarkDirty() => _dirty = true;
+
+    private void OnBack()
+    {
+        if (IsOpen)
+        {
+            Close();
+        }
+    }
+
+    // The content may not be pulled below its first row nor pushed past the last one.
+    private void ClampScroll()
+    {
+        if (ContentRect is not { } content || Scroll.Length < 2)
+        {
+            return;
+        }
+
+        var p = content.AnchoredPosition;
+        if (p.Y < Scroll[0])
+        {
+            content.AnchoredPosition = new System.Numerics.Vector2(p.X, Scroll[0]);
+        }
+        else if (p.Y > Scroll[1])
+        {
+            content.AnchoredPosition = new System.Numerics.Vector2(p.X, YPos);
+        }
+        else
+        {
+            YPos = p.Y;
+        }
+    }
+
+    // The scrolled panel is as tall as its rows, so the scroll view stops at the last one.
+    private void FitContent()
+    {
+        if (ContentRect is null || CallObject?.Transform is not RectTransform template)
+        {
+            return;
+        }
+
+        float lowest = template.AnchoredPosition.Y;
+        foreach (var cell in InstatiateCallObject)
+        {
+            if (cell.Transform is RectTransform r && r.AnchoredPosition.Y < lowest)
+            {
+                lowest = r.AnchoredPosition.Y;
+            }
+        }
+
+        float height = -lowest + template.Rect.Height;
+        ContentRect.SizeDelta = new System.Numerics.Vector2(ContentRect.SizeDelta.X, Math.Max(height, 0));
+    }
+
+    private void PaintTab(int tab, Color color)
+    {
+        if ((uint)tab >= (uint)ObjectImgType.Length || ObjectImgType[tab] is not { } button)
+        {
+            return;
+        }
+
+        foreach (var image in button.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            image.Color = color;
+        }
+    }
+
+    private void HideCheckPanels()
+    {
+        foreach (var panel in PanelCheckItem)
+        {
+            panel?.GameObject.SetActive(false);
+        }
+    }
+
+    private static void Notice(string text)
+    {
+        if (MessageNotification.instance is { IsDestroyed: false } area)
+        {
+            area.AddNewMessage(text, MessageNotification.TypeMessage.original, 1, "#FFFFFF");
+        }
+        else
+        {
+            Log.Info("Notice (no notice area): " + text);
+        }
+    }
+}
