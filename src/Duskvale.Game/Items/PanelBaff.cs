@@ -108,7 +108,7 @@ public sealed class PanelBaff : Component
         Extension.CreatedInventory(allBaffs.Count, CellsInRow, calls, call, AllBaff, _scroll, 0);
         for (int i = 0; i < calls.Count && i < allBaffs.Count; i++)
         {
-            if (calls[i].GetComponentInChildren<Image>() is { } picture)
+            if (calls[i].Transform.Find("Picture")?.GameObject.GetComponent<Image>() is { } picture)
             {
                 picture.Sprite = allBaffs[i].img;
             }

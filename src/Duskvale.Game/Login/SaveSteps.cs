@@ -2,6 +2,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Game.Hero;
+using Duskvale.Game.Items;
 using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Login;
@@ -30,7 +31,7 @@ public static class SaveSteps
         switch (num)
         {
             case 1:
-                LoadedSave.Inventory = LoadedSave.ItemList(Optional(aData, 2), "Inventory");
+                Inventory.LoadSaveItems(Optional(aData, 2));
                 break;
             case 2:
                 // Checked whole first: a record that fails leaves the hero as it was.
@@ -40,6 +41,7 @@ public static class SaveSteps
             case 3:
                 LoadedSave.MeSilver = Int(Field(aData, 2), "silver");
                 LoadedSave.MeAncientRunes = Int(Field(aData, 3), "ancient runes");
+                Inventory.LoadSaveCurrency(LoadedSave.MeSilver, LoadedSave.MeAncientRunes);
                 break;
             case 4:
                 LoadedSave.EquipItems = LoadedSave.ItemList(Optional(aData, 2), "Worn items");

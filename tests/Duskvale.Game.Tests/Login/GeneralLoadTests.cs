@@ -2,6 +2,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
+using Duskvale.Game.Items;
 using Duskvale.Game.Login;
 
 namespace Duskvale.Game.Tests.Login;
@@ -71,8 +72,8 @@ public sealed class GeneralLoadTests : ScreenFixture
         Assert.Equal("Alrik", Client.PlayerData.Nickname);
         Assert.Equal([3, 5], Client.PlayerData.IdsCutScene);
         Assert.Equal([0, 1], Client.PlayerData.AvailableSkin);
-        Assert.Equal((120, 3), (LoadedSave.MeSilver, LoadedSave.MeAncientRunes));
-        Assert.Equal(["[З]Малое зелье здоровья", "[FOOD]Хлеб"], LoadedSave.Inventory.Select(r => r[0]));
+        Assert.Equal((120, 3), (Inventory.MeSilver, Inventory.MeAncientRunes));
+        Assert.Equal([("[З]Малое зелье здоровья", 5), ("[FOOD]Хлеб", 5)], Inventory.ItemList.Select(i => (i.GameObjectName, Inventory.Count(i.GameObjectName))));
         Assert.Equal((2, 30), LoadedSave.Professions[1]);
         Assert.False(Client.GameStart);
     }
@@ -116,6 +117,8 @@ public sealed class GeneralLoadTests : ScreenFixture
     }
 
     [Theory]
+    [InlineData(1, "[З]Малое зелье здоровья---5#[З]Малое зелье здоровья---x#")]
+    [InlineData(1, "[FOOD]Нет такого хлеба---1#")]
     [InlineData(2, "x`100`200`60`1`0`0`True`a`a`N`0`1")]
     [InlineData(2, "5`100`200`60`1`0`0`True`a`a`N`0")]
     [InlineData(2, "5`100`200`60`1`0`0`True`../x`a`N`0`1")]
@@ -156,10 +159,12 @@ public sealed class GeneralLoadTests : ScreenFixture
     [Fact]
     public void Bad_records_of_later_models_are_skipped_and_the_load_goes_on()
     {
-        Answer(1, "[З]Зелье---5#[З]Зелье---x#../up---1#[FOOD]Хлеб-1-2#[FOOD]Хлеб---2#");
+        AnswerUpTo(3, Hero());
 
-        Assert.Equal(["LoadSave|2"], Sent());
-        Assert.Equal(2, LoadedSave.Inventory.Count);
+        Answer(4, "[З]Зелье---5#[З]Зелье---x#../up---1#[FOOD]Хлеб-1-2#[FOOD]Хлеб---2#");
+
+        Assert.Equal(["LoadSave|5"], Sent());
+        Assert.Equal(2, LoadedSave.EquipItems.Count);
         Assert.Equal(3, LogLines.Count(l => l.Contains("item record", StringComparison.Ordinal)));
     }
 
