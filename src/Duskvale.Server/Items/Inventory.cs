@@ -130,6 +130,21 @@ public static class Inventory
         return true;
     }
 
+    /// <summary>
+    /// Moves a non-stacked item from the bag to the end of the worn items, as putting it on does on
+    /// the client (which applies that itself: nothing is sent). Null when the bag has no such item.
+    /// </summary>
+    public static HeldItem? MoveToWorn(Database db, long characterId, long itemId) =>
+        Move(db, characterId, itemId, CharacterStore.BagPlace, CharacterStore.WornPlace);
+
+    /// <summary>Moves a worn non-stacked item back to the end of the bag; null when no such item is worn.</summary>
+    public static HeldItem? MoveToBag(Database db, long characterId, long itemId) =>
+        Move(db, characterId, itemId, CharacterStore.WornPlace, CharacterStore.BagPlace);
+
+    /// <summary>The worn items in the order they were put on.</summary>
+    public static IReadOnlyList<HeldItem> Worn(Database db, long characterId) =>
+        ItemStore.Rows(db, characterId, CharacterStore.WornPlace).Select(r => r.Held(r.Count)).ToArray();
+
     public static long Silver(Database db, long characterId) =>
         Convert.ToInt64(db.Scalar("SELECT silver FROM characters WHERE id = $id", ("$id", characterId)) ?? 0L, CultureInfo.InvariantCulture);
 
@@ -196,6 +211,23 @@ public static class Inventory
         }
 
         return text.ToString();
+    }
+
+    private static HeldItem? Move(Database db, long characterId, long itemId, int from, int to)
+    {
+        if (ItemStore.Rows(db, characterId, from).Find(r => r.Id == itemId) is not { Id: not null } row)
+        {
+            return null;
+        }
+
+        db.Execute(
+            """
+            UPDATE character_items SET place = $to,
+                position = (SELECT coalesce(max(position), -1) + 1 FROM character_items WHERE character_id = $c AND place = $to)
+            WHERE rowid = $r
+            """,
+            ("$to", to), ("$c", characterId), ("$r", row.RowId));
+        return row.Held(row.Count);
     }
 
     private static HeldItem CreditInstant(Database db, long characterId, ItemKind kind, int count)

@@ -204,6 +204,21 @@ public sealed class InventoryServer : IAsyncDisposable
             r.Reply("TStore", 0);
         });
 
+        // TFind|record
+        On(h, "TFind", (r, a) =>
+        {
+            var found = ItemRecord.TryParse(a[0], out var record, out _) ? Inventory.Find(r.Game.Db, Me(r), record) : null;
+            r.Reply("TFind", 0, found is null ? "none" : found.ToRecord().ToString());
+        });
+
+        // TWear|number`on: puts an item on (True) or takes it off (False).
+        On(h, "TWear", (r, a) =>
+        {
+            var id = long.Parse(a[0], CultureInfo.InvariantCulture);
+            var moved = a[1] == "True" ? Inventory.MoveToWorn(r.Game.Db, Me(r), id) : Inventory.MoveToBag(r.Game.Db, Me(r), id);
+            r.Reply("TWear", 0, moved is null ? "none" : moved.ToRecord().ToString());
+        });
+
         // TCount|key
         On(h, "TCount", (r, a) => r.Reply("TCount", 0, Inventory.CountOf(r.Game.Db, Me(r), a[0]).ToString(CultureInfo.InvariantCulture)));
     });

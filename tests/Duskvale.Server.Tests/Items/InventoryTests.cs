@@ -143,6 +143,13 @@ public sealed class InventoryTests
             Assert.Equal("TTakeNamed|0|True", await client.ReadTextAsync());
             Assert.Equal([$"{Potion}---4#{Food}---5#{Ring}-{first}-0-1#"], await InventoryServer.StepAsync(client, 1));
 
+            await client.SendAsync($"TFind|{Ring}-{first}-5-");
+            Assert.Equal($"TFind|0|{Ring}-{first}-0-1#", await client.ReadTextAsync());
+            await client.SendAsync($"TFind|{Potion}---");
+            Assert.Equal($"TFind|0|{Potion}---4#", await client.ReadTextAsync());
+            await client.SendAsync($"TFind|{Ring}-{second}-0-");
+            Assert.Equal("TFind|0|none", await client.ReadTextAsync());
+
             // A malformed or mismatched list never reaches the bag.
             await client.SendAsync($"TTakeNamed|{Ring}--0-1#`Quiet");
             Assert.Equal("TTakeNamed|0|Refused: record 1: a non-stacked item needs its instance number", await client.ReadTextAsync());
@@ -251,6 +258,33 @@ public sealed class InventoryTests
             Assert.Contains("[Ore]Забытая руда", await server.Log.WaitForAsync("out of its save list"));
             await client.SendAsync("TCount|[Ore]Забытая руда");
             Assert.Equal("TCount|0|1", await client.ReadTextAsync());
+        }
+    }
+
+    [Fact]
+    public async Task Putting_on_and_taking_off_moves_an_item_between_the_bag_and_the_worn_list_with_its_number()
+    {
+        await using var server = InventoryServer.Start();
+        var (client, _) = await server.PlayAsync("olga", "Ратибор");
+        using (client)
+        {
+            var worn = Records((await InventoryServer.StepAsync(client, 4))[0]).Single();
+            var ring = (await GiveAsync(client, Ring, 1, 1)).Single();
+
+            await client.SendAsync($"TWear|{ring.Id}`True");
+            Assert.Equal($"TWear|0|{Ring}-{ring.Id}-1-1#", await client.ReadTextAsync());
+            await client.SendAsync($"TWear|{worn.Id}`False");
+            Assert.Equal($"TWear|0|{Sword}-{worn.Id}-0-1#", await client.ReadTextAsync());
+
+            // Nothing sent for either move, and neither goes where it is not.
+            foreach (var (id, on) in new[] { (worn.Id, "False"), (ring.Id, "True"), ("999999", "True") })
+            {
+                await client.SendAsync($"TWear|{id}`{on}");
+                Assert.Equal("TWear|0|none", await client.ReadTextAsync());
+            }
+
+            Assert.Equal([$"{Ring}-{ring.Id}-1-1#"], await InventoryServer.StepAsync(client, 4));
+            Assert.Equal([$"{Potion}---5#{Food}---5#{Sword}-{worn.Id}-0-1#"], await InventoryServer.StepAsync(client, 1));
         }
     }
 
