@@ -6,6 +6,7 @@ using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Game.Content;
 using Duskvale.Game.Social;
+using Duskvale.Game.Login;
 using Duskvale.Server;
 
 namespace Duskvale.Desktop;
@@ -52,6 +53,11 @@ public static class DesktopApp
             }
 
             using var servers = StartServers(options, paths);
+            if (!options.Server.IsEmbedded)
+            {
+                UseSingleServer(options.Server);
+            }
+
             using var host = new GameHost(new HostOptions
             {
                 ContentRoot = content,
@@ -101,6 +107,97 @@ public static class DesktopApp
         var scenes = new CodeSceneSource();
         DemoScene.Register(scenes, host.Textures, content, options.BenchSprites);
         SceneManager.Configure(scenes, [DemoScene.Name]);
+    }
+
+    /// <summary>With a server named on the command line the list holds just that server; links stay as configured.</summary>
+    private static void UseSingleServer(ServerChoice choice)
+    {
+        string address = choice.Host!;
+        if (!System.Net.IPAddress.TryParse(address, out var ip) || ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetwork)
+        {
+            try
+            {
+                ip = System.Net.Dns.GetHostAddresses(address)
+                    .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                Log.Error($"Cannot resolve {address}: {e.Message}");
+                ip = null;
+            }
+        }
+
+        if (ip == null)
+        {
+            Log.Error($"No IPv4 address for {address}; the configured server list is used");
+            return;
+        }
+
+        string name = choice.ToString();
+        // The list and the remembered choice go by the identifier the server announces, so ask it once.
+        string identifier = AnnouncedIdentifier(ip, choice.Port) ?? name;
+        var entry = new ServerConfig.Entry(identifier, ip.ToString(), choice.Port, name, name);
+        ServerConfig.Use(new ServerConfig([entry], ServerConfig.Current.Links));
+    }
+
+    /// <summary>Reads the greeting of the server; null when it is down or does not greet within 2.5 s.</summary>
+    private static string? AnnouncedIdentifier(System.Net.IPAddress ip, int port)
+    {
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            socket.ReceiveTimeout = 2500;
+            if (!socket.ConnectAsync(ip, port).Wait(2500))
+            {
+                return null;
+            }
+
+            var header = new byte[11];
+            if (socket.Receive(header, 0, 1, System.Net.Sockets.SocketFlags.None) != 1 || header[0] is < 1 or > 10)
+            {
+                return null;
+            }
+
+            int digits = header[0];
+            if (!ReceiveExactly(socket, header, digits)
+                || !int.TryParse(header.AsSpan(0, digits), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int length)
+                || length is <= 0 or > 4096)
+            {
+                return null;
+            }
+
+            var payload = new byte[length];
+            if (!ReceiveExactly(socket, payload, length))
+            {
+                return null;
+            }
+
+            var fields = System.Text.Encoding.UTF8.GetString(payload).Split('|');
+            return fields.Length >= 3 && fields[0] == "Connected" && fields[2].Length is > 0 and <= 64 && !fields[2].Any(char.IsControl)
+                ? fields[2]
+                : null;
+        }
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or ObjectDisposedException)
+        {
+            return null;
+        }
+    }
+
+    private static bool ReceiveExactly(System.Net.Sockets.Socket socket, byte[] buffer, int count)
+    {
+        int read = 0;
+        while (read < count)
+        {
+            int n = socket.Receive(buffer, read, count - read, System.Net.Sockets.SocketFlags.None);
+            if (n <= 0)
+            {
+                return false;
+            }
+
+            read += n;
+        }
+
+        return true;
     }
 
     private static ServerRun? StartServers(LaunchOptions options, AppPaths paths)
