@@ -1,0 +1,7 @@
+namespace Duskvale.Game.World;
+
+/// <summary>A wandering animal of the location.</summary>
+public interface ILocationAnimal
+{
+    void LoadAnimal();
+}
