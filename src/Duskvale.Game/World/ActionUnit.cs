@@ -225,6 +225,11 @@ public sealed class ActionUnit : Component
     public void Horse(string key, float speed)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (key.Length == 0 || key.Contains('/') || key.Contains('\\') || key.Contains(".."))
+        {
+            throw new FormatException($"HorseEquip: '{key}' is not a mount key");
+        }
+
         if (float.IsFinite(speed))
         {
             speedPlayer = Math.Clamp(speed, 0f, World.Moved.MaxSpeed);
@@ -366,12 +371,6 @@ public sealed class ActionUnit : Component
 
     private static AnimationSet? LoadMountSet(int cl, int skin, string key)
     {
-        if (key.Length == 0 || key.Contains('/') || key.Contains('\\') || key.Contains(".."))
-        {
-            Log.Error($"HorseEquip: '{key}' is not a mount key");
-            return null;
-        }
-
         string path = "Skin/_Horses/" + cl + "/" + skin + "/" + key;
         try
         {

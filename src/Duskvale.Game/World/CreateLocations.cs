@@ -103,7 +103,7 @@ public sealed class CreateLocations : Component
         StatsHero.ActiveEvent = string.Empty;
         WorldLinks.BlockMove(true);
 
-        Client.instance?.Send(string.Empty, "GetWorldTime");
+        UILoadLocations.Send(string.Empty, "GetWorldTime");
         if (!LoadNight)
         {
             foreach (var light in Light2D.All.Items)
@@ -123,7 +123,7 @@ public sealed class CreateLocations : Component
 
         CameraReady?.Invoke(this);
 
-        var overlay = UILoadLocations.instance ?? MakeOverlay();
+        var overlay = UILoadLocations.instance is { IsDestroyed: false } kept ? kept : MakeOverlay();
         overlay.StartLoad(this, StatsHero.IDeath);
 
         WorldLinks.ReviveAdAllowed(AllowedReviveAd);

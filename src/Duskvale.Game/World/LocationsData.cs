@@ -28,11 +28,18 @@ public static class LocationsData
 
     public static Dictionary<int, ILocationMob> AllMobs = [];
 
+    /// <summary>Monsters reported dead when the location loaded and not revived since.</summary>
+    public static HashSet<int> DeadMobs = [];
+
     /// <summary>Other players of the location by unit identifier.</summary>
     public static Dictionary<int, ActionUnit> AllUnit = [];
 
     /// <summary>The server revived monster <paramref name="ID"/>; an unknown identifier throws.</summary>
-    public static void RespawnMob(int ID) => Lookup(AllMobs, ID, "monster").Respawn();
+    public static void RespawnMob(int ID)
+    {
+        Lookup(AllMobs, ID, "monster").Respawn();
+        DeadMobs.Remove(ID);
+    }
 
     public static void RespawnResources(int ID) => Lookup(AllResources, ID, "resource").Respawn();
 
@@ -106,6 +113,7 @@ public static class LocationsData
             if (AllMobs.TryGetValue(key, out var mob))
             {
                 mob.Disable();
+                DeadMobs.Add(key);
             }
             else
             {
@@ -120,6 +128,7 @@ public static class LocationsData
         AllNPC = [];
         AllResources = [];
         AllMobs = [];
+        DeadMobs = [];
         ResourcesLoad = false;
         MobsLoad = false;
         DataIncoming = [];

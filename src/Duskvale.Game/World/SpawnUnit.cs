@@ -30,6 +30,8 @@ public sealed class SpawnUnit : Component
         }
     }
 
+    internal static void Forget() => instance = null;
+
     /// <summary>Creates the avatar of <paramref name="u"/> and registers it; an identifier already registered throws.</summary>
     public ActionUnit Spawn(LoadOtherUnit u)
     {

@@ -67,7 +67,7 @@ public sealed class UILoadLocations : Component
         }
         else
         {
-            Log.Error("Location overlay started without a client; server events will not reach the location");
+            Log.Info("Location overlay started without a client; server events will not reach the location");
         }
     }
 
@@ -201,12 +201,12 @@ public sealed class UILoadLocations : Component
         StatsHero.Locations = c.NameLocations;
         if (c.Respawn.HasValue)
         {
-            Client.instance?.Send(c.NameLocations, "LocRespawn");
+            Send(c.NameLocations, "LocRespawn");
             StatsHero.LocRespawn = c.NameLocations;
         }
 
         var hero = HeroPosition();
-        Client.instance?.Send(
+        Send(
             c.Region + "|" + c.NameLocations + "|" + Extension.GetFloatText(hero.X) + "|" + Extension.GetFloatText(hero.Y),
             c.TypeJoined);
     }
@@ -362,10 +362,10 @@ public sealed class UILoadLocations : Component
             yield return wait;
         }
 
-        Client.instance?.Send("GetDataMob", "Locations");
+        Send("GetDataMob", "Locations");
         yield return new WaitUntil(static () => LocationsData.MobsLoad);
         LocationsData.LoadDataMobs();
-        Client.instance?.Send("GetDataResources", "Locations");
+        Send("GetDataResources", "Locations");
 
         bool inWorld = !c.Dungeon && !c.notInTheWorld;
         if (inWorld)
@@ -419,7 +419,7 @@ public sealed class UILoadLocations : Component
                 data.Append(key).Append('|');
             }
 
-            Client.instance?.Send(data.ToString(), "Locations");
+            Send(data.ToString(), "Locations");
         }
 
         yield return new WaitForSeconds(1f);
@@ -464,6 +464,21 @@ public sealed class UILoadLocations : Component
     {
         EndLoadLoc = false;
         Loaded = null;
+        instance = null;
+        SpawnUnit.Forget();
+    }
+
+    // Without a connection (a location opened offline) nothing is sent and the loading waits.
+    internal static void Send(string data, string name)
+    {
+        if (Client.instance is { SocketReady: true } client)
+        {
+            client.Send(data, name);
+        }
+        else
+        {
+            Log.Info($"Not connected: {name} not sent");
+        }
     }
 
     private static int MyID() => Client.instance?.PlayerData.MyID ?? int.MinValue;
@@ -550,39 +565,15 @@ public sealed class UILoadLocations : Component
             hidden?.SetActive(false);
         }
 
-        var dead = DeadMobs();
         foreach (var mob in c.MobEvent)
         {
-            if (mob == null)
-            {
-                continue;
-            }
-
-            var m = mob.GetComponent<ILocationMob>();
-            if (m == null || !dead.Contains(m))
+            if (mob != null && !(mob.GetComponent<ILocationMob>() is { } m && LocationsData.DeadMobs.Contains(m.ID)))
             {
                 mob.SetActive(true);
             }
         }
 
         MessageNotification.Post(SiegeNotice, "#FFFFFF");
-    }
-
-    // Monsters the server reported dead in this location.
-    private static HashSet<ILocationMob> DeadMobs()
-    {
-        var dead = new HashSet<ILocationMob>();
-        var d = LocationsData.DataIncoming;
-        for (int i = 2; i + 1 < d.Count; i += 2)
-        {
-            if (WireText.TryParseInt(d[i], out int id) && string.Equals(d[i + 1], "True", StringComparison.OrdinalIgnoreCase)
-                && LocationsData.AllMobs.TryGetValue(id, out var mob))
-            {
-                dead.Add(mob);
-            }
-        }
-
-        return dead;
     }
 
     private void Joined(int key, string[] f)
@@ -603,7 +594,7 @@ public sealed class UILoadLocations : Component
 
     private static void SpawnOne(LoadOtherUnit unit)
     {
-        var spawner = SpawnUnit.instance ?? throw new InvalidOperationException("no avatar factory");
+        var spawner = SpawnUnit.instance is { IsDestroyed: false } made ? made : throw new InvalidOperationException("no avatar factory");
         spawner.Spawn(unit);
     }
 
