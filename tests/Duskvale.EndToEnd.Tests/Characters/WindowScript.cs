@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Numerics;
+using Duskvale.Engine;
+using Duskvale.Engine.Assets;
+using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Scenes;
+using Duskvale.Engine.UI;
+
+namespace Duskvale.EndToEnd.Tests.Characters;
+
+/// <summary>
+/// Plays a real window through its input handlers: steps run one per drawn frame, a wait holds the script
+/// until its condition is met, and pictures of the frame are saved along the way.
+/// </summary>
+internal sealed class WindowScript(string pictures)
+{
+    private readonly List<(string What, Func<GameHost, bool> Step)> _steps = [];
+
+    public List<string> Saved { get; } = [];
+
+    public WindowScript Do(Action<GameHost> action)
+    {
+        _steps.Add(("action", h =>
+        {
+            action(h);
+            return true;
+        }));
+        return this;
+    }
+
+    public WindowScript Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            _steps.Add(("frame", _ => true));
+        }
+
+        return this;
+    }
+
+    public WindowScript WaitFor(string what, Func<bool> condition)
+    {
+        _steps.Add((what, _ => condition()));
+        return this;
+    }
+
+    public WindowScript Shot(string name)
+    {
+        _steps.Add(("picture " + name, h =>
+        {
+            var rgba = h.CaptureFrame(out var w, out var hh);
+            var path = Path.Combine(pictures, name);
+            Screenshot.SavePng(path, rgba, w, hh);
+            Saved.Add(path);
+            return true;
+        }));
+        return this;
+    }
+
+    public WindowScript Click(string path) => Do(h => ClickAt(h, path));
+
+    public WindowScript Type(string path, string text) => Do(h =>
+    {
+        ClickAt(h, path);
+        foreach (var c in text)
+        {
+            h.Input.OnTextInput(c);
+        }
+    });
+
+    public void Run(TimeSpan limit)
+    {
+        var content = ContentRoot.Find();
+        var next = 0;
+        var watch = Stopwatch.StartNew();
+        string? failure = null;
+        using (var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720 }))
+        {
+            host.Started += h =>
+            {
+                h.Input.ReadMouse = false;
+                var store = new ContentStore(content, h.Textures);
+                Resources.Use(store);
+                YamlSceneSource.Install(store);
+                SceneManager.LoadScene(0);
+            };
+            host.FrameDrawn += h =>
+            {
+                if (next >= _steps.Count)
+                {
+                    h.Exit();
+                    return;
+                }
+
+                if (watch.Elapsed > limit)
+                {
+                    failure = $"Not reached within {limit.TotalSeconds} s: {_steps[next].What}";
+                    h.Exit();
+                    return;
+                }
+
+                try
+                {
+                    if (_steps[next].Step(h))
+                    {
+                        next++;
+                    }
+                }
+                catch (Exception e)
+                {
+                    failure = _steps[next].What + " failed: " + e;
+                    h.Exit();
+                }
+            };
+            host.Run();
+        }
+
+        Resources.Use(null);
+        EngineRuntime.Reset();
+        if (failure != null)
+        {
+            throw new Xunit.Sdk.XunitException(failure);
+        }
+    }
+
+    private static void ClickAt(GameHost h, string path)
+    {
+        var rt = (GameObject.Find(path) ?? throw new InvalidOperationException("nothing at " + path)).Transform as RectTransform
+            ?? throw new InvalidOperationException(path + " is not on the canvas");
+        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
+        h.Input.OnPointerMove(at);
+        h.Input.OnPointerDown(at);
+        h.Input.OnPointerUp(at);
+    }
+}
