@@ -276,7 +276,9 @@ public partial class Inventory
             BTN_Improvement[index]?.SetActive(it.Equip && it.StatsItem != null);
         }
 
-        if (it.StatsItem is { isWeapon: true } st && st.s is { } s && s.Type != StatsHero.Class.GetValue())
+        // A weapon of another class cannot be worn; a chest needs the chest panel to open.
+        if ((it.StatsItem is { isWeapon: true } st && st.s is { } s && s.Type != StatsHero.Class.GetValue())
+            || (it.TypeItem == "сундук" && ChestOpened is null))
         {
             panel.Action?.GameObject.SetActive(false);
         }
