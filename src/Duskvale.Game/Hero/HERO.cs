@@ -1,0 +1,196 @@
+using Duskvale.Engine;
+using Duskvale.Engine.Animation;
+using Duskvale.Engine.Assets;
+using Duskvale.Engine.Logging;
+using Duskvale.Game.Content;
+using Duskvale.Game.Net;
+
+namespace Duskvale.Game.Hero;
+
+/// <summary>
+/// The hero's two animators: the base body (on foot or on the mount) and the worn skin over it. Walking is
+/// chosen by flags and not reported; played states (attacks, skills) are reported with "PlayAnim".
+/// </summary>
+public sealed class HERO : Component
+{
+    /// <summary>The flag walking states switch off when the hero stops; also the state of a fresh hero.</summary>
+    public const string IdleAnim = "idle";
+
+    /// <summary>Animator of the worn skin.</summary>
+    public Animator? animSkin;
+
+    /// <summary>The walking flag in force.</summary>
+    public string currentAnim = IdleAnim;
+
+    /// <summary>Animator of the base body under the skin.</summary>
+    public Animator? Background;
+
+    /// <summary>Base body sets: 0 on foot, 1 mounted.</summary>
+    public AnimationSet?[] DefAnim = new AnimationSet?[2];
+
+    /// <summary>The skin's own set, restored when the hero dismounts.</summary>
+    public AnimationSet? SkinAnim;
+
+    /// <summary>The mount whose set <see cref="HorseAnim"/> holds.</summary>
+    public string KeyHorse = string.Empty;
+
+    /// <summary>The skin's set for riding <see cref="KeyHorse"/>, loaded once.</summary>
+    public AnimationSet? HorseAnim;
+
+    public override void Awake()
+    {
+        if (animSkin?.Set is { } own && SkinAnim == null)
+        {
+            SkinAnim = own;
+        }
+    }
+
+    /// <summary>Wears another skin set; a mounted hero keeps riding and the rider's set is looked up again.</summary>
+    public void SetNewSkin(AnimationSet s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        SkinAnim = s;
+        KeyHorse = string.Empty;
+        HorseAnim = null;
+        if (animSkin != null)
+        {
+            animSkin.Set = s;
+        }
+    }
+
+    /// <summary>Switches the walking flag to <paramref name="key"/> without telling the server.</summary>
+    public void SetAnimNoSend(string key)
+    {
+        Flag(currentAnim, false);
+        Flag(key, true);
+        currentAnim = key;
+    }
+
+    /// <summary>As <see cref="SetAnimNoSend"/>, reporting the change when the flag is a new one.</summary>
+    public void SetAnim(string key)
+    {
+        if (key != currentAnim)
+        {
+            Report(key);
+        }
+
+        SetAnimNoSend(key);
+    }
+
+    /// <summary>Plays a state from its start on both animators and reports it.</summary>
+    public void PlayAnim(string key)
+    {
+        Flag(currentAnim, false);
+        Play(key);
+        Report(key);
+    }
+
+    public void StopAnim() => Play("walkTop");
+
+    public void StopAnim(string key) => Flag(key, false);
+
+    /// <summary>The stick was let go: walking stops, the weapons are drawn behind the body.</summary>
+    public void Idle()
+    {
+        Flag(currentAnim, false);
+        foreach (var weapon in StatsHero.renderWeapon)
+        {
+            if (weapon is { IsDestroyed: false })
+            {
+                weapon.SortingOrder = 2;
+                weapon.Enabled = true;
+            }
+        }
+    }
+
+    /// <summary>Empty: on foot with the skin's own set. Otherwise the mounted body and the skin's set for that mount.</summary>
+    public void SetHorseAnimator(string key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            SetSet(Background, DefAnim.Length > 0 ? DefAnim[0] : null);
+            SetSet(animSkin, SkinAnim);
+            return;
+        }
+
+        SetSet(Background, DefAnim.Length > 1 ? DefAnim[1] : null);
+        if (key != KeyHorse || HorseAnim == null)
+        {
+            var set = LoadHorseSet(key);
+            if (set == null)
+            {
+                // Without a rider set for this mount the skin keeps its own frames.
+                SetSet(animSkin, SkinAnim);
+                return;
+            }
+
+            HorseAnim = set;
+            KeyHorse = key;
+        }
+
+        SetSet(animSkin, HorseAnim);
+    }
+
+    /// <summary>Where the rider set of a mount lives for the worn skin.</summary>
+    public static string HorseSetPath(int heroClass, int skinId, string key) =>
+        "Skin/_Horses/" + heroClass + "/" + skinId + "/" + key;
+
+    private AnimationSet? LoadHorseSet(string key)
+    {
+        if (key.Contains('/') || key.Contains('\\') || key.Contains(".."))
+        {
+            Log.Error($"HERO: mount key \"{key}\" is not a valid key");
+            return null;
+        }
+
+        var path = HorseSetPath(StatsHero.Class.GetValue(), Client.instance?.PlayerData.Skin ?? 0, key);
+        try
+        {
+            var set = Resources.Load<AnimationSet>(path);
+            if (set == null)
+            {
+                Log.Info($"HERO: no rider set at {path}; the skin's own set stays");
+            }
+
+            return set;
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error($"HERO: rider set {path} cannot be read", e);
+            return null;
+        }
+    }
+
+    private static void SetSet(Animator? animator, AnimationSet? set)
+    {
+        if (animator != null && set != null)
+        {
+            animator.RuntimeAnimationSet = set;
+        }
+    }
+
+    private void Flag(string key, bool value)
+    {
+        animSkin?.SetBool(key, value);
+        Background?.SetBool(key, value);
+    }
+
+    private void Play(string key)
+    {
+        if (animSkin != null && animSkin.HasState(key))
+        {
+            animSkin.Play(key);
+        }
+
+        if (Background != null && Background.HasState(key))
+        {
+            Background.Play(key);
+        }
+    }
+
+    private void Report(string key)
+    {
+        var speed = Background?.Speed ?? animSkin?.Speed ?? 1f;
+        Client.instance?.Send(key + "`" + Extension.GetFloatText(speed), "PlayAnim");
+    }
+}
