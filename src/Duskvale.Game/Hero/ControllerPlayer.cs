@@ -3,6 +3,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Physics;
 using Duskvale.Engine.Rendering;
+using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Items;
@@ -111,7 +112,18 @@ public sealed partial class ControllerPlayer : Component
     public static bool horse;
 
     /// <summary>The hero's controller in the world, if one is there.</summary>
-    public static ControllerPlayer? instance { get; private set; }
+    public static ControllerPlayer? instance
+    {
+        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
+        private set
+        {
+            _instance = value;
+            _instanceGeneration = EngineRuntime.Generation;
+        }
+    }
+
+    private static ControllerPlayer? _instance;
+    private static int _instanceGeneration;
 
     /// <summary>An examined object's name when its timed action completes; the quest log counts it.</summary>
     public static event Action<string>? ObjectChecked;

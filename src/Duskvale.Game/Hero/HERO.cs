@@ -3,6 +3,7 @@ using Duskvale.Engine.Animation;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Game.Content;
+using Duskvale.Game.Login;
 using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Hero;
@@ -28,14 +29,11 @@ public sealed class HERO : Component
     /// <summary>Base body sets: 0 on foot, 1 mounted.</summary>
     public AnimationSet?[] DefAnim = new AnimationSet?[2];
 
+    /// <summary>The worn skin.</summary>
+    public static Skin? EquipSkin;
+
     /// <summary>The skin's own set, restored when the hero dismounts.</summary>
     public AnimationSet? SkinAnim;
-
-    /// <summary>The mount whose set <see cref="HorseAnim"/> holds.</summary>
-    public string KeyHorse = string.Empty;
-
-    /// <summary>The skin's set for riding <see cref="KeyHorse"/>, loaded once.</summary>
-    public AnimationSet? HorseAnim;
 
     public override void Awake()
     {
@@ -43,18 +41,76 @@ public sealed class HERO : Component
         {
             SkinAnim = own;
         }
+
+        if (Client.instance is { } client)
+        {
+            client.PlayerData.SkinChanged += OnSkinChanged;
+        }
+
+        if (EquipSkin is { IsDestroyed: false } worn)
+        {
+            SetNewSkin(worn);
+        }
     }
 
-    /// <summary>Wears another skin set; a mounted hero keeps riding and the rider's set is looked up again.</summary>
-    public void SetNewSkin(AnimationSet s)
+    public override void OnDestroy()
+    {
+        if (Client.instance is { } client)
+        {
+            client.PlayerData.SkinChanged -= OnSkinChanged;
+        }
+    }
+
+    /// <summary>Wears another skin: the skin animator plays the skin's set.</summary>
+    public void SetNewSkin(Skin s)
     {
         ArgumentNullException.ThrowIfNull(s);
-        SkinAnim = s;
-        KeyHorse = string.Empty;
-        HorseAnim = null;
-        if (animSkin != null)
+        EquipSkin = s;
+        var set = s.Anim ?? LoadSkinSet(StatsHero.Class.GetValue(), s.ID);
+        if (set == null)
         {
-            animSkin.Set = s;
+            Log.Error($"HERO: skin {s.ID} of class {StatsHero.Class.GetValue()} has no animation set; the current one stays");
+            return;
+        }
+
+        s.Anim = set;
+        SkinAnim = set;
+        SetSet(animSkin, set);
+    }
+
+    /// <summary>The animation set of a class's skin, drawn by the art tool.</summary>
+    public static string SkinSetPath(int heroClass, int skinId) => "anim/characters/" + heroClass + "_" + skinId;
+
+    private static AnimationSet? LoadSkinSet(int heroClass, int skinId)
+    {
+        try
+        {
+            return Resources.Load<AnimationSet>(SkinSetPath(heroClass, skinId));
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error("HERO: skin set cannot be read", e);
+            return null;
+        }
+    }
+
+    private void OnSkinChanged(string path)
+    {
+        try
+        {
+            var prefab = Resources.Load(path);
+            if (prefab?.GetComponent<Skin>() is { } skin)
+            {
+                SetNewSkin(skin);
+            }
+            else
+            {
+                Log.Error($"HERO: no skin at {path}");
+            }
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error($"HERO: skin {path} cannot be read", e);
         }
     }
 
@@ -114,28 +170,35 @@ public sealed class HERO : Component
         }
 
         SetSet(Background, DefAnim.Length > 1 ? DefAnim[1] : null);
-        if (key != KeyHorse || HorseAnim == null)
+        var skin = EquipSkin is { IsDestroyed: false } s ? s : null;
+        if (skin != null && key == skin.KeyHorse && skin.Horse != null)
         {
-            var set = LoadHorseSet(key);
-            if (set == null)
-            {
-                // Without a rider set for this mount the skin keeps its own frames.
-                SetSet(animSkin, SkinAnim);
-                return;
-            }
-
-            HorseAnim = set;
-            KeyHorse = key;
+            SetSet(animSkin, skin.Horse);
+            return;
         }
 
-        SetSet(animSkin, HorseAnim);
+        var set = LoadHorseSet(key, skin?.ID ?? 0);
+        if (set == null)
+        {
+            // Without a rider set for this mount the skin keeps its own frames.
+            SetSet(animSkin, SkinAnim);
+            return;
+        }
+
+        if (skin != null)
+        {
+            skin.Horse = set;
+            skin.KeyHorse = key;
+        }
+
+        SetSet(animSkin, set);
     }
 
     /// <summary>Where the rider set of a mount lives for the worn skin.</summary>
     public static string HorseSetPath(int heroClass, int skinId, string key) =>
         "Skin/_Horses/" + heroClass + "/" + skinId + "/" + key;
 
-    private AnimationSet? LoadHorseSet(string key)
+    private static AnimationSet? LoadHorseSet(string key, int skinId)
     {
         if (key.Contains('/') || key.Contains('\\') || key.Contains(".."))
         {
@@ -143,7 +206,7 @@ public sealed class HERO : Component
             return null;
         }
 
-        var path = HorseSetPath(StatsHero.Class.GetValue(), Client.instance?.PlayerData.Skin ?? 0, key);
+        var path = HorseSetPath(StatsHero.Class.GetValue(), skinId, key);
         try
         {
             var set = Resources.Load<AnimationSet>(path);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
+using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
 
 namespace Duskvale.Game.UI;
@@ -56,7 +57,18 @@ public sealed class CameraMove : Component
     private int _edgesHeight = -1;
 
     /// <summary>The camera following the hero, if there is one.</summary>
-    public static CameraMove? instance { get; private set; }
+    public static CameraMove? instance
+    {
+        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
+        private set
+        {
+            _instance = value;
+            _instanceGeneration = EngineRuntime.Generation;
+        }
+    }
+
+    private static CameraMove? _instance;
+    private static int _instanceGeneration;
 
     /// <summary>True while all four bound markers of the location are set.</summary>
     public static bool HasBounds => Top is { IsDestroyed: false } && Bot is { IsDestroyed: false }

@@ -34,7 +34,18 @@ public sealed class MobileControll : Component, IPointerDownHandler, IDragHandle
     public HERO? hero;
 
     /// <summary>The one stick of the interface, for the hero's controller.</summary>
-    public static MobileControll? instance { get; private set; }
+    public static MobileControll? instance
+    {
+        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
+        private set
+        {
+            _instance = value;
+            _instanceGeneration = EngineRuntime.Generation;
+        }
+    }
+
+    private static MobileControll? _instance;
+    private static int _instanceGeneration;
 
     private bool _pointerHeld;
     private bool _keysHeld;

@@ -56,7 +56,18 @@ public sealed class SliderEnemy : Component
     /// <summary>The bar's fill picture, tinted white for creatures and cyan for NPCs.</summary>
     public Image? healthFill;
 
-    public static SliderEnemy? instance { get; private set; }
+    public static SliderEnemy? instance
+    {
+        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
+        private set
+        {
+            _instance = value;
+            _instanceGeneration = EngineRuntime.Generation;
+        }
+    }
+
+    private static SliderEnemy? _instance;
+    private static int _instanceGeneration;
 
     public override void Awake()
     {

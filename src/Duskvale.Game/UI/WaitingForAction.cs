@@ -23,7 +23,18 @@ public sealed class WaitingForAction : Component
     private Coroutine? _routine;
 
     /// <summary>The one bar of the interface.</summary>
-    public static WaitingForAction? action { get; private set; }
+    public static WaitingForAction? action
+    {
+        get => _actionGeneration == EngineRuntime.Generation && _action is { IsDestroyed: false } a ? a : null;
+        private set
+        {
+            _action = value;
+            _actionGeneration = EngineRuntime.Generation;
+        }
+    }
+
+    private static WaitingForAction? _action;
+    private static int _actionGeneration;
 
     public override void Awake()
     {
