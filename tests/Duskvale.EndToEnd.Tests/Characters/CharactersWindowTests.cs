@@ -10,6 +10,7 @@ using Duskvale.Server;
 using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
 using Duskvale.EndToEnd.Tests.Login;
+using Microsoft.Data.Sqlite;
 
 namespace Duskvale.EndToEnd.Tests.Characters;
 
@@ -120,6 +121,8 @@ public sealed class CharactersWindowTests : IAsyncLifetime
             .WaitFor("three characters listed", () => SelectCharacter.instance!.dataCharacters.Count == 3 && !Waiting())
             .Frames(2)
             .Shot("characters-after-delete.png")
+            // This one has seen the introduction already, so the game goes on to its saved location.
+            .Do(_ => MarkIntroductionSeen("Альдрик"))
             .Click("Canvas/Slots/Slot1")
             .Frames(2)
             .Click("Canvas/StartGame")
@@ -130,15 +133,28 @@ public sealed class CharactersWindowTests : IAsyncLifetime
             .WaitFor("the game started", () => Client.instance!.GameStart)
             .Frames(2)
             .Shot("loading-game-start.png")
-            .WaitFor("the introduction", () => SceneManager.GetActiveScene()?.BuildIndex == GeneralLoad.IntroductionScene)
+            .WaitFor("the location loading", () => SceneManager.GetActiveScene()?.BuildIndex == GeneralLoad.LocationLoadingScene)
             .Frames(10)
-            .Shot("introduction-with-hud.png");
+            .Shot("location-loading.png")
+            .WaitFor("the town", () => SceneManager.GetActiveScene()?.Name == "Город Вальтемир")
+            .Frames(30)
+            .Shot("town-with-hud.png");
 
         script.Run(TimeSpan.FromSeconds(90));
 
         Assert.Contains(_log.Lines, l => l.Contains("SelectCharacter|", StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+    }
+
+    private void MarkIntroductionSeen(string name)
+    {
+        using var db = new SqliteConnection("Data Source=" + Path.Combine(_directory, "characters.db"));
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "UPDATE characters SET introduction_seen = 1 WHERE name = $name";
+        command.Parameters.AddWithValue("$name", name);
+        Assert.Equal(1, command.ExecuteNonQuery());
     }
 
     private static bool Waiting() => SelectCharacter.instance!.WaitAnswerServer!.ActiveSelf;
