@@ -10,18 +10,6 @@ namespace Duskvale.Game.Login;
 /// </summary>
 public static class LoadedSave
 {
-    /// <summary>Step 1: the inventory, item records split at '-' (key, number, improvement, count).</summary>
-    public static List<string[]> Inventory = [];
-
-    /// <summary>Step 3.</summary>
-    public static int MeSilver;
-
-    /// <summary>Step 3.</summary>
-    public static int MeAncientRunes;
-
-    /// <summary>Step 4: the worn items, as <see cref="Inventory"/>.</summary>
-    public static List<string[]> EquipItems = [];
-
     /// <summary>Step 5: learned skills, key and level.</summary>
     public static List<(string Key, int Level)> Skills = [];
 
@@ -33,9 +21,6 @@ public static class LoadedSave
 
     /// <summary>Step 8: completed quest keys.</summary>
     public static List<string> MadeQuest = [];
-
-    /// <summary>Step 9: identifiers of the chests already opened.</summary>
-    public static List<int> IdOpenChest = [];
 
     /// <summary>Step 10: active buffs, each record split at '*'.</summary>
     public static List<string[]> Buffs = [];
@@ -55,14 +40,10 @@ public static class LoadedSave
     /// <summary>Forgets everything, before a new load and for tests.</summary>
     public static void Reset()
     {
-        Inventory = [];
-        MeSilver = MeAncientRunes = 0;
-        EquipItems = [];
         Skills = [];
         SkillBar = [];
         TakeQuest = [];
         MadeQuest = [];
-        IdOpenChest = [];
         Buffs = [];
         EventParams = [];
         GuildLevel = null;

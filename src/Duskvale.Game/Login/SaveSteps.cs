@@ -8,8 +8,8 @@ using Duskvale.Game.Net;
 namespace Duskvale.Game.Login;
 
 /// <summary>
-/// Applies one step of the character's save. The hero record, the currencies and the skins go straight into
-/// the hero's model; the other steps are checked and handed over through <see cref="LoadedSave"/>.
+/// Applies one step of the character's save. Steps whose models exist go straight into them; the others are
+/// checked and handed over through <see cref="LoadedSave"/>.
 /// A step that cannot be applied throws, which stops the load.
 /// </summary>
 public static class SaveSteps
@@ -39,12 +39,10 @@ public static class SaveSteps
                 player.LoadStatsHero(Field(aData, 2));
                 break;
             case 3:
-                LoadedSave.MeSilver = Int(Field(aData, 2), "silver");
-                LoadedSave.MeAncientRunes = Int(Field(aData, 3), "ancient runes");
-                Inventory.LoadSaveCurrency(LoadedSave.MeSilver, LoadedSave.MeAncientRunes);
+                Inventory.LoadSaveCurrency(Int(Field(aData, 2), "silver"), Int(Field(aData, 3), "ancient runes"));
                 break;
             case 4:
-                LoadedSave.EquipItems = LoadedSave.ItemList(Optional(aData, 2), "Worn items");
+                player.LoadEquipItem(Optional(aData, 2));
                 break;
             case 5:
                 LoadedSave.Skills = Pairs(aData, "Skill");
@@ -59,7 +57,7 @@ public static class SaveSteps
                 LoadedSave.MadeQuest = MadeQuests(aData);
                 break;
             case 9:
-                LoadedSave.IdOpenChest = LoadedSave.IntList(Optional(aData, 2), "Opened chest");
+                Inventory.IdOpenChest = LoadedSave.IntList(Optional(aData, 2), "Opened chest");
                 break;
             case 10:
                 LoadedSave.Buffs = Buffs(Optional(aData, 2));

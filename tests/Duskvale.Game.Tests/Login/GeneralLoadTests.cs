@@ -30,7 +30,7 @@ public sealed class GeneralLoadTests : ScreenFixture
         1 => "[З]Малое зелье здоровья---5#[FOOD]Хлеб---5#",
         2 => hero,
         3 => "120|3",
-        4 => "[М]ITEM Меч новичка-7-0-1#",
+        4 => "[М]ITEM Железный меч-7-0-1#",
         5 => "[П]Стойкость`1",
         6 => "``````",
         7 => "[0_P]Прибытие`0",
@@ -74,6 +74,8 @@ public sealed class GeneralLoadTests : ScreenFixture
         Assert.Equal([0, 1], Client.PlayerData.AvailableSkin);
         Assert.Equal((120, 3), (Inventory.MeSilver, Inventory.MeAncientRunes));
         Assert.Equal([("[З]Малое зелье здоровья", 5), ("[FOOD]Хлеб", 5)], Inventory.ItemList.Select(i => (i.GameObjectName, Inventory.Count(i.GameObjectName))));
+        Assert.Equal(["[М]ITEM Железный меч"], EquipItems.EquipItem.Select(i => i.GameObjectName));
+        Assert.Equal([1, 2], Inventory.IdOpenChest);
         Assert.Equal((2, 30), LoadedSave.Professions[1]);
         Assert.False(Client.GameStart);
     }
@@ -119,6 +121,7 @@ public sealed class GeneralLoadTests : ScreenFixture
     [Theory]
     [InlineData(1, "[З]Малое зелье здоровья---5#[З]Малое зелье здоровья---x#")]
     [InlineData(1, "[FOOD]Нет такого хлеба---1#")]
+    [InlineData(4, "[М]ITEM Нет такого меча-7-0-1#")]
     [InlineData(2, "x`100`200`60`1`0`0`True`a`a`N`0`1")]
     [InlineData(2, "5`100`200`60`1`0`0`True`a`a`N`0")]
     [InlineData(2, "5`100`200`60`1`0`0`True`../x`a`N`0`1")]
@@ -159,13 +162,13 @@ public sealed class GeneralLoadTests : ScreenFixture
     [Fact]
     public void Bad_records_of_later_models_are_skipped_and_the_load_goes_on()
     {
-        AnswerUpTo(3, Hero());
+        AnswerUpTo(9, Hero());
 
-        Answer(4, "[З]Зелье---5#[З]Зелье---x#../up---1#[FOOD]Хлеб-1-2#[FOOD]Хлеб---2#");
+        Answer(10, "[BAFF]Сила*600`[BAFF]Сила*x`../up*1`[BAFF]Ловкость`[BAFF]Ловкость*60");
 
-        Assert.Equal(["LoadSave|5"], Sent());
-        Assert.Equal(2, LoadedSave.EquipItems.Count);
-        Assert.Equal(3, LogLines.Count(l => l.Contains("item record", StringComparison.Ordinal)));
+        Assert.Equal(["LoadSave|11"], Sent());
+        Assert.Equal(["[BAFF]Сила", "[BAFF]Ловкость"], LoadedSave.Buffs.Select(b => b[0]));
+        Assert.Equal(3, LogLines.Count(l => l.Contains("Buff record", StringComparison.Ordinal)));
     }
 
     [Fact]
