@@ -101,19 +101,19 @@ public partial class Extension
 
         if (panel.NameText is { } name)
         {
-            name.ResizeTextMaxSize = (int)(1.3f * Size);
+            name.ResizeTextMaxSize = Math.Min((int)(1.3f * Size), panel.NameSizeCap);
             name.Value = it.StatsItem is { } st && st.Improvement.GetValue() > 0 ? it.Name + " +" + Num(st.Improvement.GetValue()) : it.Name;
         }
 
         if (panel.Description is { } description)
         {
-            description.ResizeTextMaxSize = Size;
+            description.ResizeTextMaxSize = Math.Min(Size, panel.DescriptionSizeCap);
             description.Value = DescriptionsItem(it);
         }
 
         if (panel.SecondDescription is { } second)
         {
-            second.ResizeTextMaxSize = Size;
+            second.ResizeTextMaxSize = Math.Min(Size, panel.SecondSizeCap);
             second.Value = it.Descriptions;
         }
     }

@@ -18,4 +18,18 @@ public sealed class ItemCheckPanel : Component
     public Text? Description;
 
     public Text? SecondDescription;
+
+    /// <summary>The largest automatic text sizes the layout was made for; the base text size may lower them, never raise them.</summary>
+    public int NameSizeCap { get; private set; } = int.MaxValue;
+
+    public int DescriptionSizeCap { get; private set; } = int.MaxValue;
+
+    public int SecondSizeCap { get; private set; } = int.MaxValue;
+
+    public override void Awake()
+    {
+        NameSizeCap = NameText?.ResizeTextMaxSize ?? int.MaxValue;
+        DescriptionSizeCap = Description?.ResizeTextMaxSize ?? int.MaxValue;
+        SecondSizeCap = SecondDescription?.ResizeTextMaxSize ?? int.MaxValue;
+    }
 }
