@@ -1,4 +1,5 @@
 using System.Net;
+using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
@@ -9,7 +10,6 @@ using Duskvale.Game.Net;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
-using Duskvale.EndToEnd.Tests.Login;
 using Microsoft.Data.Sqlite;
 
 namespace Duskvale.EndToEnd.Tests.Characters;

@@ -24,7 +24,8 @@ internal sealed class WindowScript(string pictures)
         {
             action(h);
             return true;
-        }));
+        }
+        ));
         return this;
     }
 
@@ -53,7 +54,8 @@ internal sealed class WindowScript(string pictures)
             Screenshot.SavePng(path, rgba, w, hh);
             Saved.Add(path);
             return true;
-        }));
+        }
+        ));
         return this;
     }
 
