@@ -5,7 +5,7 @@ namespace Duskvale.ArtGen.Families;
 
 /// <summary>
 /// The three full-screen pictures of the opening story, in the title's style: the valley at a long dusk,
-/// the tower's night of violet fire, and the traveller's dawn above the town. All in art/intro/.
+/// the tower's night of violet fire, and the traveller's dawn above the town. All in art/intro/, with the shade laid under the text.
 /// </summary>
 public sealed class IntroFamily : IArtFamily
 {
@@ -23,6 +23,16 @@ public sealed class IntroFamily : IArtFamily
             draw().SavePng(file);
             files.Add(file);
         }
+        // The band under the story text: clear at the top, deep dusk at the bottom, stretched to the screen's width.
+        var shade = new Canvas(4, 96);
+        for (int y = 0; y < 96; y++)
+        {
+            float t = y / 95f;
+            shade.HLine(0, 3, y, Rgba.Hex(0x07051A).WithAlpha(0.88f * MathF.Min(1f, t * 1.6f) * MathF.Min(1f, t * 1.6f)));
+        }
+        string shadeFile = Path.Combine(dir, "shade.png");
+        shade.SavePng(shadeFile);
+        files.Add(shadeFile);
         return files;
     }
 
