@@ -51,6 +51,13 @@ internal sealed class SceneFile
         return roots;
     }
 
+    /// <summary>The object of a prefab file by asset path; null, with the reason in <paramref name="problems"/>, when it cannot be read.</summary>
+    public static SceneNode? ReadAsset(string contentRoot, string assetPath, List<string> problems)
+    {
+        var reader = new SceneFile(contentRoot, problems);
+        return reader.Prefab(assetPath, 0) is { } map ? reader.ReadObject(map, 1) : null;
+    }
+
     /// <summary>The node a reference field names: "Root/Child" from a root object, or {object: path}.</summary>
     public static SceneNode? Resolve(IReadOnlyList<SceneNode> roots, YamlNode? reference)
     {

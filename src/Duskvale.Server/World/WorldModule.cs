@@ -9,7 +9,7 @@ namespace Duskvale.Server.World;
 
 /// <summary>
 /// Locations and presence: entering and leaving a location, the moves, animations and mounts passed
-/// on to the others there, the world clock, the location's monster and resource states, the dungeon
+/// on to the others there, the world clock, the location's resource states, the dungeon
 /// exit, and the hero's place, revival location and introduction in the save.
 /// </summary>
 internal sealed class WorldModule : IServerModule
@@ -32,7 +32,6 @@ internal sealed class WorldModule : IServerModule
         handlers.On("HorseEquip", HorseEquip, RequestAccess.WithCharacter);
         handlers.On("GetWorldTime", GetWorldTime, RequestAccess.WithCharacter);
         handlers.On("LocRespawn", LocRespawn, RequestAccess.WithCharacter);
-        handlers.On("Locations", "GetDataMob", MonsterStates, RequestAccess.WithCharacter);
         handlers.On("Locations", "GetDataResources", ResourceStates, RequestAccess.WithCharacter);
         handlers.On("SynchronizationPosition", ExitDungeon, RequestAccess.WithCharacter);
         handlers.On("IsIntroduction", Introduction, RequestAccess.WithCharacter);
@@ -217,24 +216,6 @@ internal sealed class WorldModule : IServerModule
         }
 
         PositionStore.SetReviveLocation(game.Db, request.Session.CharacterId!.Value, location.Name);
-    }
-
-    /// <summary>Monster identifier and "dead" for every monster of the hero's location.</summary>
-    private void MonsterStates(Request request)
-    {
-        if (CurrentLocation(request) is not { } location)
-        {
-            return;
-        }
-
-        var fields = new string[location.MonsterCount * 2];
-        for (var i = 0; i < location.MonsterCount; i++)
-        {
-            fields[2 * i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            fields[(2 * i) + 1] = "False";
-        }
-
-        request.Reply("DataMobs", 0, fields);
     }
 
     /// <summary>"available" for every gathering node of the hero's location, in node order.</summary>

@@ -1,0 +1,294 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Duskvale.Server.Content;
+using Duskvale.Server.Logging;
+using Duskvale.Server.Items;
+using Duskvale.Server.World;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Duskvale.Server.Monsters;
+
+/// <summary>
+/// The monsters of every location, by identifier: the children of the location's monster holder in
+/// scene order, each with the kind its "Mob" component (from its prefab) describes and the drop table
+/// of that kind, found on the monster itself or among the location's drop tables by the kind's name.
+/// </summary>
+public sealed class MonsterCatalog
+{
+    private const string DescriptionType = "CreateLocations";
+    private const string MobType = "Mob";
+    private const string DropType = "MobDrop";
+    private const int MaxSeconds = 7 * 24 * 3600;
+
+    private static readonly ConcurrentDictionary<string, Lazy<MonsterCatalog>> Loaded = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<string, IReadOnlyList<MonsterKind?>> _byLocation;
+
+    private MonsterCatalog(Dictionary<string, IReadOnlyList<MonsterKind?>> byLocation, IReadOnlyList<string> problems)
+    {
+        _byLocation = byLocation;
+        Problems = problems;
+    }
+
+    /// <summary>Monsters, holders and drop tables that could not be read, one line each.</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>The catalog of a content folder, read on first use and shared by every server of the process.</summary>
+    public static MonsterCatalog For(string contentRoot, IServerLog log)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        return Loaded.GetOrAdd(root, r => new Lazy<MonsterCatalog>(() => Load(r, log))).Value;
+    }
+
+    /// <summary>Reads a content folder now, without sharing the result.</summary>
+    public static MonsterCatalog Load(string contentRoot, IServerLog log)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        var items = ItemCatalog.For(root, log);
+        var byLocation = new Dictionary<string, IReadOnlyList<MonsterKind?>>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        foreach (var location in LocationCatalog.For(root, log).All.OrderBy(l => l.Name, StringComparer.Ordinal))
+        {
+            var file = Path.Combine(root, LocationCatalog.SceneFolder, location.Name + ".yaml");
+            var sceneProblems = new List<string>();
+            try
+            {
+                var monsters = ReadLocation(root, file, items, sceneProblems);
+                if (monsters.Count != location.MonsterCount)
+                {
+                    sceneProblems.Add($"{monsters.Count} monsters read, but the location has {location.MonsterCount}");
+                }
+
+                byLocation[location.Name] = monsters;
+            }
+            catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                sceneProblems.Add(e.Message);
+            }
+
+            problems.AddRange(sceneProblems.Select(p => $"{file}: {p}"));
+        }
+
+        foreach (var problem in problems)
+        {
+            log.Error("Monsters: " + problem);
+        }
+
+        log.Info($"Monsters: {byLocation.Values.Sum(l => l.Count(k => k is not null))} in {byLocation.Count} locations");
+        return new MonsterCatalog(byLocation, problems);
+    }
+
+    /// <summary>The monsters of a location by identifier; an entry is null where no monster could be read.</summary>
+    public IReadOnlyList<MonsterKind?> In(string location) => _byLocation.GetValueOrDefault(location) ?? [];
+
+    /// <summary>The monster with that identifier in that location, or null.</summary>
+    public MonsterKind? Find(string location, int id)
+    {
+        var monsters = In(location);
+        return id >= 0 && id < monsters.Count ? monsters[id] : null;
+    }
+
+    private static List<MonsterKind?> ReadLocation(string root, string file, ItemCatalog items, List<string> problems)
+    {
+        var roots = SceneFile.Read(root, file, problems);
+        var holder = roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(n => n.Components.ContainsKey(DescriptionType));
+        var monsters = new List<MonsterKind?>();
+        if (holder is null)
+        {
+            return monsters;
+        }
+
+        var fields = holder.Components[DescriptionType];
+        var drops = LocationDrops(root, roots, fields, items, problems);
+        if (SceneFile.Resolve(roots, SceneFile.Get(fields, "mobLoad")) is not { } mobLoad)
+        {
+            return monsters;
+        }
+
+        for (var i = 0; i < mobLoad.Children.Count; i++)
+        {
+            monsters.Add(ReadMonster(mobLoad.Children[i], i, drops, items, problems));
+        }
+
+        return monsters;
+    }
+
+    private static MonsterKind? ReadMonster(SceneNode child, int id, Dictionary<string, MonsterDrop> drops, ItemCatalog items, List<string> problems)
+    {
+        var node = child.SelfAndDescendants().FirstOrDefault(n => n.Components.ContainsKey(MobType));
+        if (node is null)
+        {
+            problems.Add($"monster {id} (\"{child.Name}\") has no {MobType} component");
+            return null;
+        }
+
+        var mob = node.Components[MobType];
+        var names = SceneFile.Get(mob, "LanguageName") as YamlSequenceNode;
+        var name = SceneFile.Text(names?.Children.FirstOrDefault()) is { Length: > 0 } russian ? russian : child.Name;
+        var stats = SceneFile.Get(mob, "stats") as YamlMappingNode;
+        var health = Int(stats is null ? null : SceneFile.Get(stats, "Health"), 0);
+        if (health < 1)
+        {
+            problems.Add($"monster {id} (\"{name}\") has no health above 0");
+            return null;
+        }
+
+        MonsterDrop? drop = null;
+        if (child.SelfAndDescendants().FirstOrDefault(n => n.Components.ContainsKey(DropType)) is { } own)
+        {
+            drop = ReadDrop(own.Components[DropType], items, problems, $"drop table of monster {id}");
+        }
+
+        if (drop is null && !drops.TryGetValue(name, out drop))
+        {
+            problems.Add($"monster {id} (\"{name}\") has no drop table; its kills pay nothing");
+            drop = MonsterDrop.Nothing;
+        }
+
+        return new MonsterKind(
+            name,
+            Int(SceneFile.Get(mob, "Lvl"), 1),
+            health,
+            SceneFile.Bool(SceneFile.Get(mob, "Boss"), false),
+            SceneFile.Bool(SceneFile.Get(mob, "Synchronization"), false),
+            drop);
+    }
+
+    // The location's own list of tables, each an object of the scene or a prefab by asset path.
+    private static Dictionary<string, MonsterDrop> LocationDrops(string root, List<SceneNode> roots, YamlMappingNode fields, ItemCatalog items, List<string> problems)
+    {
+        var drops = new Dictionary<string, MonsterDrop>(StringComparer.Ordinal);
+        if (SceneFile.Get(fields, "AllDrops") is not YamlSequenceNode list)
+        {
+            return drops;
+        }
+
+        foreach (var entry in list.Children)
+        {
+            var node = SceneFile.Resolve(roots, entry);
+            if (node is null && AssetPath(entry) is { } path)
+            {
+                node = SceneFile.ReadAsset(root, path, problems);
+            }
+
+            var table = node?.SelfAndDescendants().FirstOrDefault(n => n.Components.ContainsKey(DropType));
+            if (table is null)
+            {
+                problems.Add($"AllDrops: \"{SceneFile.Text(entry) ?? entry.ToString()}\" is no drop table");
+                continue;
+            }
+
+            var fieldsOfTable = table.Components[DropType];
+            var name = SceneFile.Text(SceneFile.Get(fieldsOfTable, "Name"));
+            if (string.IsNullOrEmpty(name))
+            {
+                problems.Add($"AllDrops: the table \"{table.Name}\" names no monster kind");
+                continue;
+            }
+
+            if (ReadDrop(fieldsOfTable, items, problems, $"drop table \"{name}\"") is { } drop && !drops.TryAdd(name, drop))
+            {
+                problems.Add($"AllDrops: two tables for \"{name}\"; the first one counts");
+            }
+        }
+
+        return drops;
+    }
+
+    private static MonsterDrop ReadDrop(YamlMappingNode fields, ItemCatalog items, List<string> problems, string what)
+    {
+        var seconds = Int(SceneFile.Get(fields, "TimeRespawn"), (int)MonsterDrop.DefaultRespawn.TotalSeconds);
+        if (seconds is < 1 or > MaxSeconds)
+        {
+            problems.Add($"{what}: TimeRespawn {seconds} is outside 1..{MaxSeconds} seconds; {MonsterDrop.DefaultRespawn.TotalSeconds} used");
+            seconds = (int)MonsterDrop.DefaultRespawn.TotalSeconds;
+        }
+
+        return new MonsterDrop(
+            Amount(fields, "EXP", problems, what),
+            Amount(fields, "Silver", problems, what),
+            Amount(fields, "AncientRunes", problems, what),
+            Math.Clamp(Int(SceneFile.Get(fields, "ChanceDrop"), 0), 0, 100),
+            Math.Max(Float(SceneFile.Get(fields, "AddBonus")), 0f),
+            Entries(fields, "TrueDrop", "Num_TrueDrop", "Chance_TrueDrop", items, problems, what),
+            Entries(fields, "ItemDrop", "Num_ItemDrop", "Chance_ItemDrop", items, problems, what),
+            TimeSpan.FromSeconds(seconds));
+    }
+
+    private static List<DropEntry> Entries(
+        YamlMappingNode fields, string list, string counts, string chances, ItemCatalog items, List<string> problems, string what)
+    {
+        var entries = new List<DropEntry>();
+        if (SceneFile.Get(fields, list) is not YamlSequenceNode keys)
+        {
+            return entries;
+        }
+
+        var countList = (SceneFile.Get(fields, counts) as YamlSequenceNode)?.Children ?? [];
+        var chanceList = (SceneFile.Get(fields, chances) as YamlSequenceNode)?.Children ?? [];
+        if (countList.Count != keys.Children.Count || chanceList.Count != keys.Children.Count)
+        {
+            problems.Add($"{what}: {list} has {keys.Children.Count} items but {countList.Count} counts and {chanceList.Count} chances; missing counts are 1, missing chances 100");
+        }
+
+        for (var i = 0; i < keys.Children.Count; i++)
+        {
+            var path = AssetPath(keys.Children[i]);
+            var key = path is null ? null : path[(path.LastIndexOf('/') + 1)..];
+            var kind = key is null ? null : items.Find(key);
+            if (kind is null || (path!.Contains('/') && ItemPaths.PathOf(key!) != path))
+            {
+                problems.Add($"{what}: {list}[{i}] \"{path}\" is no item of the content");
+                continue;
+            }
+
+            if (kind.InstantApplication && kind.Key != Inventory.SilverKey)
+            {
+                problems.Add($"{what}: {list}[{i}] \"{key}\" grants nothing this server keeps");
+                continue;
+            }
+
+            var count = Int(i < countList.Count ? countList[i] : null, 1);
+            var chance = Int(i < chanceList.Count ? chanceList[i] : null, 100);
+            if (count < 1 || chance < 0)
+            {
+                problems.Add($"{what}: {list}[{i}] \"{key}\" has count {count} and chance {chance}");
+                continue;
+            }
+
+            entries.Add(new DropEntry(kind.Key, count, chance));
+        }
+
+        return entries;
+    }
+
+    private static int Amount(YamlMappingNode fields, string name, List<string> problems, string what)
+    {
+        var value = Int(SceneFile.Get(fields, name), 0);
+        if (value < 0)
+        {
+            problems.Add($"{what}: {name} {value} is below 0; 0 used");
+            return 0;
+        }
+
+        return value;
+    }
+
+    // An asset path written as text or as {asset: path}.
+    private static string? AssetPath(YamlNode node)
+    {
+        var text = node switch
+        {
+            YamlMappingNode map => SceneFile.Text(SceneFile.Get(map, "asset")),
+            _ => SceneFile.Text(node),
+        };
+        return text is { Length: > 0 } && LocationCatalog.IsAssetPath(text) ? text : null;
+    }
+
+    private static int Int(YamlNode? node, int fallback) =>
+        int.TryParse(SceneFile.Text(node), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+
+    private static float Float(YamlNode? node) =>
+        float.TryParse(SceneFile.Text(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0f;
+}
