@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Duskvale.Server.Content;
-using Duskvale.Server.Logging;
 using Duskvale.Server.Items;
+using Duskvale.Server.Logging;
 using Duskvale.Server.World;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -172,18 +172,16 @@ public sealed class MonsterCatalog
                 node = SceneFile.ReadAsset(root, path, problems);
             }
 
-            var table = node?.SelfAndDescendants().FirstOrDefault(n => n.Components.ContainsKey(DropType));
-            if (table is null)
+            if (node is null || !node.Components.TryGetValue(DropType, out var fieldsOfTable))
             {
                 problems.Add($"AllDrops: \"{SceneFile.Text(entry) ?? entry.ToString()}\" is no drop table");
                 continue;
             }
 
-            var fieldsOfTable = table.Components[DropType];
             var name = SceneFile.Text(SceneFile.Get(fieldsOfTable, "Name"));
             if (string.IsNullOrEmpty(name))
             {
-                problems.Add($"AllDrops: the table \"{table.Name}\" names no monster kind");
+                problems.Add($"AllDrops: the table \"{node.Name}\" names no monster kind");
                 continue;
             }
 

@@ -1,0 +1,216 @@
+using Duskvale.Server.Items;
+using Duskvale.Server.Tests.Characters;
+using Duskvale.Server.Tests.Items;
+using static Duskvale.Server.Tests.World.WorldPlayers;
+
+namespace Duskvale.Server.Tests.Monsters;
+
+public sealed class MonsterKillTests
+{
+    private static CharacterServer StartServer() => CharacterServer.Start(MonsterFixture.Write(TestServer.NewDirectory()));
+
+    [Fact]
+    public async Task A_kill_is_paid_once_into_the_save_with_the_items_only_in_the_drop()
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAsync(a, MonsterFixture.Forest);
+
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+        var drop = (await a.ReadTextAsync()).Split('|');
+        Assert.Equal(["DropMob", "0", $"{MonsterFixture.WolfExp}", $"{MonsterFixture.WolfSilver}", "1"], drop[..5]);
+        Assert.Equal(6, drop.Length);
+        Assert.True(ItemList.TryParse(drop[5], null, out var items, out var error), error);
+        Assert.Collection(
+            items,
+            ore => Assert.Equal(new ItemRecord(InventoryServer.Ore, null, null, 3), ore),
+            ring =>
+            {
+                Assert.Equal(InventoryServer.Ring, ring.Key);
+                Assert.NotNull(ring.Id);
+                Assert.Equal(1, ring.Count);
+            });
+
+        // No "AddItem" besides the drop, and the same monster pays nothing again, by its killer or by anyone.
+        await AssertNothingPendingAsync(a);
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+        await AssertNothingPendingAsync(a);
+
+        // 300 experience at level 1 (284 needed) is level 2 with 16 over.
+        var hero = await HeroRecordAsync(a);
+        Assert.Equal(["2", "16"], hero[..2]);
+        Assert.Equal([$"{MonsterFixture.WolfSilver}", "1"], await InventoryServer.StepAsync(a, 3));
+        // The potion of the table has no chance: the starting five stay five.
+        var bag = (await InventoryServer.StepAsync(a, 1))[0];
+        Assert.Contains($"{InventoryServer.Ore}---3#", bag);
+        Assert.Contains($"{InventoryServer.Ring}-{items[1].Id}-0-1#", bag);
+        Assert.Contains($"{ItemFixture.Potion}---5#", bag);
+
+        using var again = await server.SignInAsync("anna");
+        Assert.Equal("1", (await CharacterListTests.ListAsync(again)).Single()[3]);
+    }
+
+    [Theory]
+    [InlineData("AttackMob|9|60", "no monster 9")]
+    [InlineData("AttackMob|5|1", "no monster 5")]
+    [InlineData("AttackMob|0|61", "has 60 health, not 61")]
+    [InlineData("AttackMob|0|-60", "maximum health expected")]
+    [InlineData("AttackMob|3|500", "not killed through the server")]
+    [InlineData("AttackMob|4|10", "not killed through the server")]
+    [InlineData("AttackMob|-1|60", "maximum health expected")]
+    [InlineData("AttackMob|x|60", "maximum health expected")]
+    [InlineData("AttackMob|0", "maximum health expected")]
+    [InlineData("AttackMob|0|60|0", "maximum health expected")]
+    [InlineData("AttackMob|99999999999|60", "maximum health expected")]
+    public async Task A_report_of_a_monster_the_location_does_not_have_alive_pays_nothing(string data, string reason)
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAsync(a, MonsterFixture.Forest);
+
+        await a.SendAsync("Locations|" + data);
+        await AssertNothingPendingAsync(a);
+        Assert.Contains(server.Log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal(["1", "0"], (await HeroRecordAsync(a))[..2]);
+
+        // The refused report left the monsters as they were.
+        await a.SendAsync("Locations|GetDataMob");
+        Assert.Equal("DataMobs|0|0|False|1|False|2|False|3|False|4|False|5|False", await a.ReadTextAsync());
+    }
+
+    [Fact]
+    public async Task A_kill_outside_any_location_or_in_the_wrong_one_pays_nothing()
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+        await AssertNothingPendingAsync(a);
+
+        // The boar is monster 2 of the forest; the meadow has only monster 0.
+        await EnterAsync(a, MonsterFixture.Meadow);
+        await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        await AssertNothingPendingAsync(a);
+        Assert.Equal(["1", "0"], (await HeroRecordAsync(a))[..2]);
+    }
+
+    [Fact]
+    public async Task A_kill_is_shown_to_the_others_there_and_the_second_report_of_it_pays_nothing()
+    {
+        await using var server = StartServer();
+        var (a, aId) = await PlayAsync(server, "anna", "Ивана");
+        var (b, _) = await PlayAsync(server, "boris", "Борис");
+        var (c, _) = await PlayAsync(server, "clara", "Клара");
+        await EnterAsync(a, MonsterFixture.Forest);
+        await EnterAsync(b, MonsterFixture.Forest);
+        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
+        await EnterAsync(c, MonsterFixture.Meadow);
+
+        await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        Assert.Equal("DropMob|0|10|0|0|", await a.ReadTextAsync());
+        Assert.Equal($"Synchronization_Mob|{aId}|Attack|2|{MonsterFixture.BoarHealth}", await b.ReadTextAsync());
+        await AssertNothingPendingAsync(a);
+        await AssertNothingPendingAsync(c);
+
+        // Both fought it; only the first report counts.
+        await b.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        await AssertNothingPendingAsync(b);
+        await AssertNothingPendingAsync(a);
+        Assert.Equal(["1", "0"], (await HeroRecordAsync(b))[..2]);
+
+        await b.SendAsync("Locations|GetDataMob");
+        Assert.Equal("DataMobs|0|0|False|1|False|2|True|3|False|4|False|5|False", await b.ReadTextAsync());
+
+        // The meadow's own monster 0 is a different wolf.
+        await c.SendAsync("Locations|GetDataMob");
+        Assert.Equal("DataMobs|0|0|False", await c.ReadTextAsync());
+    }
+
+    [Fact]
+    public async Task Forced_aggro_goes_to_everybody_in_the_location_the_taunter_included()
+    {
+        await using var server = StartServer();
+        var (a, aId) = await PlayAsync(server, "anna", "Ивана");
+        var (b, _) = await PlayAsync(server, "boris", "Борис");
+        await EnterAsync(a, MonsterFixture.Forest);
+        await EnterAsync(b, MonsterFixture.Forest);
+        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
+
+        await a.SendAsync("Locations|SetAgr|1|10");
+        Assert.Equal($"Synchronization_Mob|{aId}|SetNewAgr|1", await a.ReadTextAsync());
+        Assert.Equal($"Synchronization_Mob|{aId}|SetNewAgr|1", await b.ReadTextAsync());
+
+        // A dead monster, an unshared one, no monster, and times that are no times are not passed on.
+        await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
+        Assert.StartsWith("DropMob|0|", await a.ReadTextAsync());
+        Assert.StartsWith("Synchronization_Mob|", await b.ReadTextAsync());
+        foreach (var data in new[] { "SetAgr|1|10", "SetAgr|4|10", "SetAgr|9|10", "SetAgr|0|NaN", "SetAgr|0|1e9", "SetAgr|0|-5", "SetAgr|0" })
+        {
+            await a.SendAsync("Locations|" + data);
+        }
+
+        await AssertNothingPendingAsync(a);
+        await AssertNothingPendingAsync(b);
+    }
+
+    [Fact]
+    public async Task A_dead_monster_returns_for_everybody_there_when_its_time_is_up()
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        var (b, _) = await PlayAsync(server, "boris", "Борис");
+        await EnterAsync(a, MonsterFixture.Forest);
+        await EnterAsync(b, MonsterFixture.Forest);
+        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
+
+        // The boar returns after the usual 25 seconds, the wolf after its table's 30.
+        await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+        Assert.StartsWith("DropMob|", await a.ReadTextAsync());
+        Assert.StartsWith("DropMob|", await a.ReadTextAsync());
+        Assert.StartsWith("Synchronization_Mob|", await b.ReadTextAsync());
+        Assert.StartsWith("Synchronization_Mob|", await b.ReadTextAsync());
+
+        server.Clock.Advance(TimeSpan.FromSeconds(20));
+        Assert.True(await b.IsSilentAsync(1500));
+
+        server.Clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.Equal("MobRespawn|0|2", await a.ReadTextAsync());
+        Assert.Equal("MobRespawn|0|2", await b.ReadTextAsync());
+        await b.SendAsync("Locations|GetDataMob");
+        Assert.Equal("DataMobs|0|0|True|1|False|2|False|3|False|4|False|5|False", await b.ReadTextAsync());
+
+        // Back in the world, it can be killed and paid again.
+        await b.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        Assert.Equal("DropMob|0|10|0|0|", await b.ReadTextAsync());
+        Assert.StartsWith("Synchronization_Mob|", await a.ReadTextAsync());
+
+        server.Clock.Advance(MonsterFixture.WolfRespawn);
+        var returns = new[] { await a.ReadTextAsync(), await a.ReadTextAsync() };
+        Assert.Equal(["MobRespawn|0|0", "MobRespawn|0|2"], returns.Order());
+    }
+
+    [Fact]
+    public async Task Deaths_outlive_a_restart_and_still_end_on_time()
+    {
+        await using var server = StartServer();
+        var (a, id) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAsync(a, MonsterFixture.Forest);
+        await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
+        Assert.StartsWith("DropMob|", await a.ReadTextAsync());
+
+        await server.RestartAsync();
+        using var back = await server.SignInAsync("anna");
+        await SelectAsync(back, id);
+        await EnterAsync(back, MonsterFixture.Forest);
+        await back.SendAsync("Locations|GetDataMob");
+        Assert.Equal("DataMobs|0|0|False|1|True|2|False|3|False|4|False|5|False", await back.ReadTextAsync());
+        await back.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
+        await AssertNothingPendingAsync(back);
+
+        server.Clock.Advance(MonsterFixture.WolfRespawn);
+        Assert.Equal("MobRespawn|0|1", await back.ReadTextAsync());
+        await back.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
+        Assert.StartsWith("DropMob|0|300|", await back.ReadTextAsync());
+    }
+}
