@@ -48,23 +48,47 @@ public sealed class MonsterCatalog
         var items = ItemCatalog.For(root, log);
         var byLocation = new Dictionary<string, IReadOnlyList<MonsterKind?>>(StringComparer.Ordinal);
         var problems = new List<string>();
+
+        // A kind's table written for one location serves it wherever it lives.
+        var anywhere = new Dictionary<string, MonsterDrop>(StringComparer.Ordinal);
+        var scenes = new List<(LocationScene Location, string File, SceneLocation? Scene, List<string> Problems)>();
         foreach (var location in LocationCatalog.For(root, log).All.OrderBy(l => l.Name, StringComparer.Ordinal))
         {
             var file = Path.Combine(root, LocationCatalog.SceneFolder, location.Name + ".yaml");
             var sceneProblems = new List<string>();
+            SceneLocation? scene = null;
             try
             {
-                var monsters = ReadLocation(root, file, items, sceneProblems);
+                scene = ReadLocation(root, file, items, sceneProblems);
+                foreach (var (name, drop) in scene.Drops)
+                {
+                    anywhere.TryAdd(name, drop);
+                }
+            }
+            catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                sceneProblems.Add(e.Message);
+            }
+
+            scenes.Add((location, file, scene, sceneProblems));
+        }
+
+        foreach (var (location, file, scene, sceneProblems) in scenes)
+        {
+            if (scene is not null)
+            {
+                var monsters = new List<MonsterKind?>(scene.Monsters.Count);
+                for (var i = 0; i < scene.Monsters.Count; i++)
+                {
+                    monsters.Add(ReadMonster(scene.Monsters[i], i, scene.Drops, anywhere, items, sceneProblems));
+                }
+
                 if (monsters.Count != location.MonsterCount)
                 {
                     sceneProblems.Add($"{monsters.Count} monsters read, but the location has {location.MonsterCount}");
                 }
 
                 byLocation[location.Name] = monsters;
-            }
-            catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                sceneProblems.Add(e.Message);
             }
 
             problems.AddRange(sceneProblems.Select(p => $"{file}: {p}"));
@@ -89,32 +113,23 @@ public sealed class MonsterCatalog
         return id >= 0 && id < monsters.Count ? monsters[id] : null;
     }
 
-    private static List<MonsterKind?> ReadLocation(string root, string file, ItemCatalog items, List<string> problems)
+    private static SceneLocation ReadLocation(string root, string file, ItemCatalog items, List<string> problems)
     {
         var roots = SceneFile.Read(root, file, problems);
         var holder = roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(n => n.Components.ContainsKey(DescriptionType));
-        var monsters = new List<MonsterKind?>();
         if (holder is null)
         {
-            return monsters;
+            return new SceneLocation([], []);
         }
 
         var fields = holder.Components[DescriptionType];
         var drops = LocationDrops(root, roots, fields, items, problems);
-        if (SceneFile.Resolve(roots, SceneFile.Get(fields, "mobLoad")) is not { } mobLoad)
-        {
-            return monsters;
-        }
-
-        for (var i = 0; i < mobLoad.Children.Count; i++)
-        {
-            monsters.Add(ReadMonster(mobLoad.Children[i], i, drops, items, problems));
-        }
-
-        return monsters;
+        var mobLoad = SceneFile.Resolve(roots, SceneFile.Get(fields, "mobLoad"));
+        return new SceneLocation(mobLoad?.Children ?? [], drops);
     }
 
-    private static MonsterKind? ReadMonster(SceneNode child, int id, Dictionary<string, MonsterDrop> drops, ItemCatalog items, List<string> problems)
+    private static MonsterKind? ReadMonster(
+        SceneNode child, int id, Dictionary<string, MonsterDrop> drops, Dictionary<string, MonsterDrop> anywhere, ItemCatalog items, List<string> problems)
     {
         var node = child.SelfAndDescendants().FirstOrDefault(n => n.Components.ContainsKey(MobType));
         if (node is null)
@@ -140,7 +155,7 @@ public sealed class MonsterCatalog
             drop = ReadDrop(own.Components[DropType], items, problems, $"drop table of monster {id}");
         }
 
-        if (drop is null && !drops.TryGetValue(name, out drop))
+        if (drop is null && !drops.TryGetValue(name, out drop) && !anywhere.TryGetValue(name, out drop))
         {
             problems.Add($"monster {id} (\"{name}\") has no drop table; its kills pay nothing");
             drop = MonsterDrop.Nothing;
@@ -289,4 +304,7 @@ public sealed class MonsterCatalog
 
     private static float Float(YamlNode? node) =>
         float.TryParse(SceneFile.Text(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0f;
+
+    // The monster objects of one location scene and its own drop tables by kind.
+    private sealed record SceneLocation(IReadOnlyList<SceneNode> Monsters, Dictionary<string, MonsterDrop> Drops);
 }

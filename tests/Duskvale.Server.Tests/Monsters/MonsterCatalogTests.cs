@@ -33,6 +33,9 @@ public sealed class MonsterCatalogTests
         Assert.Null(catalog.Find(MonsterFixture.Forest, -1));
         Assert.Empty(catalog.In("Нигде"));
 
+        // A kind's table listed by one location serves it in another.
+        Assert.Equal(("Кабан", 10), (catalog.Find(MonsterFixture.Meadow, 1)!.Name, catalog.Find(MonsterFixture.Meadow, 1)!.Drop.Exp));
+
         Assert.Collection(
             catalog.Problems,
             p => Assert.Contains("monster 3 (\"Хозяин леса\") has no drop table", p),

@@ -6,7 +6,8 @@ namespace Duskvale.Server.Tests.Monsters;
 /// <summary>
 /// A forest with monsters in the layout the client loads: two wolves from a prefab that carries its
 /// own drop table (one with an instance override), a boar whose table is in the location's list, a
-/// boss, a monster the server does not share, and a stump that is no monster; a meadow elsewhere.
+/// boss, a monster the server does not share, and a stump that is no monster; a meadow with a wolf and a
+/// boar, whose table only the forest lists.
 /// </summary>
 public static class MonsterFixture
 {
@@ -88,7 +89,7 @@ public static class MonsterFixture
                   - CreateLocations: {NameLocations: {{Meadow}}, mobLoad: Location/Mobs}
                 children:
                   - name: Mobs
-                    children: [{prefab: _mobs/Волк}]
+                    children: [{prefab: _mobs/Волк}, {prefab: _mobs/Кабан}]
             """);
         return root;
     }

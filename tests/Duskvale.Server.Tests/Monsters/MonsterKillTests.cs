@@ -87,7 +87,7 @@ public sealed class MonsterKillTests
         await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
         await AssertNothingPendingAsync(a);
 
-        // The boar is monster 2 of the forest; the meadow has only monster 0.
+        // The boar is monster 2 of the forest but 1 of the meadow.
         await EnterAsync(a, MonsterFixture.Meadow);
         await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
         await AssertNothingPendingAsync(a);
@@ -121,9 +121,9 @@ public sealed class MonsterKillTests
         await b.SendAsync("Locations|GetDataMob");
         Assert.Equal("DataMobs|0|0|False|1|False|2|True|3|False|4|False|5|False", await b.ReadTextAsync());
 
-        // The meadow's own monster 0 is a different wolf.
+        // The meadow's own monsters are others.
         await c.SendAsync("Locations|GetDataMob");
-        Assert.Equal("DataMobs|0|0|False", await c.ReadTextAsync());
+        Assert.Equal("DataMobs|0|0|False|1|False", await c.ReadTextAsync());
     }
 
     [Fact]
