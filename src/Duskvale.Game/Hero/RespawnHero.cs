@@ -1,0 +1,138 @@
+using Duskvale.Engine;
+using Duskvale.Engine.Animation;
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.Rendering;
+using Duskvale.Engine.Scenes;
+using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
+using Duskvale.Game.World;
+
+namespace Duskvale.Game.Hero;
+
+/// <summary>
+/// The death screen: opens when the hero's health runs out and brings the hero back, in the revival
+/// location by the revive button or where it died after an advertisement.
+/// </summary>
+public sealed class RespawnHero : Component
+{
+    /// <summary>Build index of the location-loading scene.</summary>
+    public const int LocationLoadingScene = 1;
+
+    public GameObject? PanelDeathScreen;
+
+    public Image? BlackScreen;
+
+    /// <summary>Cause of death.</summary>
+    public Text? UDeath;
+
+    /// <summary>The advertisement revive is offered; the location sets it when it loads.</summary>
+    public bool AllowedReviveAd;
+
+    public Animator? anim;
+
+    public Button? BTN_AD;
+
+    public Button? BTN_Revive;
+
+    public static RespawnHero? instance { get; private set; }
+
+    /// <summary>
+    /// Asks the advertising service for a revive advertisement; it calls <see cref="DoneAdvertising"/> once the
+    /// reward is earned. Without a service the screen stays and the player revives in town.
+    /// </summary>
+    public static Action<RespawnHero>? ShowAdvertisement;
+
+    public override void Awake()
+    {
+        instance = this;
+        StatsHero.Died -= OnDied;
+        StatsHero.Died += OnDied;
+        WorldLinks.ReviveAdAllowed = static allowed =>
+        {
+            if (instance is { IsDestroyed: false } screen)
+            {
+                screen.AllowedReviveAd = allowed;
+            }
+        };
+        BTN_Revive?.OnClick.AddListener(Revive);
+        BTN_AD?.OnClick.AddListener(ReviveAD);
+        PanelDeathScreen?.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+            StatsHero.Died -= OnDied;
+        }
+    }
+
+    /// <summary>Opens the death screen; <paramref name="killer"/> names the cause.</summary>
+    public void Respawn(string killer)
+    {
+        ControllerPlayer.BlockMove = true;
+        if (UDeath != null)
+        {
+            UDeath.Value = Extension._Language.UDeath + "\n" + killer;
+        }
+
+        StatsHero.IDeath = true;
+        PanelDeathScreen?.SetActive(true);
+        BTN_AD?.GameObject.SetActive(AllowedReviveAd);
+        if (anim != null && anim.HasState("play"))
+        {
+            anim.Play("play");
+        }
+    }
+
+    /// <summary>Back to life in the revival location; the location load restores full health.</summary>
+    public void Revive()
+    {
+        Close();
+        StatsHero.LoadLocations = StatsHero.LocRespawn;
+        SceneManager.LoadScene(LocationLoadingScene);
+    }
+
+    public void ReviveAD()
+    {
+        if (ShowAdvertisement is { } show)
+        {
+            show(this);
+        }
+        else
+        {
+            Log.Info("No advertising service; the advertisement revive is not available");
+        }
+    }
+
+    /// <summary>The advertisement was watched: back where the hero died, with full health.</summary>
+    public void DoneAdvertising()
+    {
+        Close();
+        StatsHero.LoadLocations = StatsHero.Locations;
+        StatsHero.IDeath = false;
+        StatsHero.Health = StatsHero.MaxHealth;
+        StatsHero.UpdateHelath(0, string.Empty, false);
+        SceneManager.LoadScene(LocationLoadingScene);
+    }
+
+    private static void OnDied(string killer)
+    {
+        if (instance is { IsDestroyed: false } screen && !StatsHero.IDeath)
+        {
+            screen.Respawn(killer);
+        }
+    }
+
+    private void Close()
+    {
+        if (BlackScreen != null)
+        {
+            var c = BlackScreen.Color;
+            BlackScreen.Color = new Color(c.R, c.G, c.B, 0f);
+        }
+
+        PanelDeathScreen?.SetActive(false);
+    }
+}
