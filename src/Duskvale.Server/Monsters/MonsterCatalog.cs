@@ -155,19 +155,20 @@ public sealed class MonsterCatalog
             drop = ReadDrop(own.Components[DropType], items, problems, $"drop table of monster {id}");
         }
 
+        var boss = SceneFile.Bool(SceneFile.Get(mob, "Boss"), false);
+        var synchronization = SceneFile.Bool(SceneFile.Get(mob, "Synchronization"), false);
         if (drop is null && !drops.TryGetValue(name, out drop) && !anywhere.TryGetValue(name, out drop))
         {
-            problems.Add($"monster {id} (\"{name}\") has no drop table; its kills pay nothing");
+            // Only shared monsters are paid through the server; the others need no table.
+            if (synchronization && !boss)
+            {
+                problems.Add($"monster {id} (\"{name}\") has no drop table; its kills pay nothing");
+            }
+
             drop = MonsterDrop.Nothing;
         }
 
-        return new MonsterKind(
-            name,
-            Int(SceneFile.Get(mob, "Lvl"), 1),
-            health,
-            SceneFile.Bool(SceneFile.Get(mob, "Boss"), false),
-            SceneFile.Bool(SceneFile.Get(mob, "Synchronization"), false),
-            drop);
+        return new MonsterKind(name, Int(SceneFile.Get(mob, "Lvl"), 1), health, boss, synchronization, drop);
     }
 
     // The location's own list of tables, each an object of the scene or a prefab by asset path.

@@ -36,11 +36,8 @@ public sealed class MonsterCatalogTests
         // A kind's table listed by one location serves it in another.
         Assert.Equal(("Кабан", 10), (catalog.Find(MonsterFixture.Meadow, 1)!.Name, catalog.Find(MonsterFixture.Meadow, 1)!.Drop.Exp));
 
-        Assert.Collection(
-            catalog.Problems,
-            p => Assert.Contains("monster 3 (\"Хозяин леса\") has no drop table", p),
-            p => Assert.Contains("monster 4 (\"Заяц\") has no drop table", p),
-            p => Assert.Contains("monster 5 (\"Stump\") has no Mob component", p));
+        // The boss and the hare are never paid through the server, so they need no table.
+        Assert.Contains("monster 5 (\"Stump\") has no Mob component", Assert.Single(catalog.Problems));
     }
 
     [Fact]
@@ -67,17 +64,20 @@ public sealed class MonsterCatalogTests
                       - name: Leech
                         components:
                           - Mob: {LanguageName: [Пиявка, Leech], stats: {Health: 0} }
+                      - name: Heron
+                        components:
+                          - Mob: {LanguageName: [Цапля, Heron], Synchronization: true, stats: {Health: 8} }
             """);
         var catalog = MonsterCatalog.Load(root, new MemoryServerLog());
 
-        var toad = Assert.Single(catalog.In("Болото"), k => k is not null)!;
+        var toad = catalog.Find("Болото", 0)!;
         Assert.Equal((0, MonsterDrop.DefaultRespawn), (toad.Drop.Exp, toad.Drop.Respawn));
         Assert.Equal([new DropEntry(InventoryServer.Ore, 1, 50)], toad.Drop.TrueDrop);
         var problems = string.Join('\n', catalog.Problems);
         foreach (var part in new[]
         {
             "no file", "\"Location/Mobs\" is no drop table", "\"../../etc/passwd\" is no drop table", "EXP -3 is below 0", "TimeRespawn 0",
-            "3 items but 2 counts", "[Ore]Нет такой\" is no item", $"\"_item/Зелья/{InventoryServer.Ore}\" is no item", "monster 1 (\"Пиявка\") has no health",
+            "3 items but 2 counts", "[Ore]Нет такой\" is no item", $"\"_item/Зелья/{InventoryServer.Ore}\" is no item", "monster 1 (\"Пиявка\") has no health", "monster 2 (\"Цапля\") has no drop table",
         })
         {
             Assert.Contains(part, problems);
