@@ -1,4 +1,5 @@
 using Duskvale.Engine;
+using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 
 namespace Duskvale.Game.Hero;
@@ -10,6 +11,12 @@ namespace Duskvale.Game.Hero;
 public sealed class BTN_Action : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public ControllerPlayer? controller;
+
+    /// <summary>The button's picture, handed to the hero's controller.</summary>
+    public Image? picture;
+
+    /// <summary>The nine action pictures in the order of the controller's action table.</summary>
+    public Sprite?[] sprites = [];
 
     private bool _keyHeld;
 
@@ -24,6 +31,7 @@ public sealed class BTN_Action : Component, IPointerDownHandler, IDragHandler, I
 
     public override void Update()
     {
+        Connect();
         if (Engine.Rendering.Input.GetKeyDown(key))
         {
             _keyHeld = true;
@@ -49,12 +57,31 @@ public sealed class BTN_Action : Component, IPointerDownHandler, IDragHandler, I
     {
         ControllerPlayer.ControllRayCast = false;
         BattleComponent.StartEndAttack = true;
-        if (controller is not { IsDestroyed: false })
+        Connect();
+        controller?.OnClickAction();
+    }
+
+    // The hero and the controls come from different prefabs: the button hands its pictures over once found.
+    private void Connect()
+    {
+        if (controller is { IsDestroyed: false })
         {
-            controller = ControllerPlayer.instance;
+            return;
         }
 
-        controller?.OnClickAction();
+        controller = ControllerPlayer.instance;
+        if (controller == null)
+        {
+            return;
+        }
+
+        controller.BTN_Image = picture;
+        if (sprites.Length > 0)
+        {
+            controller.sprites = sprites;
+        }
+
+        controller.LoadType(controller.BTN_Type, 0);
     }
 
     private static void Release()

@@ -4,6 +4,7 @@ using Duskvale.Engine.Rendering;
 using Duskvale.Game.Items;
 using Duskvale.Game.Social;
 using Duskvale.Game.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Hero;
 
@@ -130,17 +131,18 @@ public sealed partial class BattleComponent : Component
     // Filled by the battle rules: damage rolls for ColliderAttack.mobs and Units (melee) or the selected target.
     partial void ApplyHit();
 
-    // The nearest living monster within reach plus the margin becomes the selected target. Monsters are
-    // found by their touch shapes (tag "Mob", the monster being the shape's parent).
+    // The nearest living monster within reach plus the margin becomes the selected target, going through the
+    // location's monsters by identifier.
     private IMobTarget? SelectNearestMob()
     {
         var best = RangeAttack + TargetSearchMargin;
         IMobTarget? chosen = null;
         var here = new Vector2(Transform.Position.X, Transform.Position.Y);
-        foreach (var shape in GameObject.FindGameObjectsWithTag("Mob"))
+        var mobs = LocationsData.AllMobs;
+        var count = mobs.Count;
+        for (var id = 0; id < count; id++)
         {
-            if (shape.GetComponentInParent<IMobTarget>() is not { IsDead: false } mob || mob.GameObject.IsDestroyed
-                || ReferenceEquals(mob, chosen))
+            if (!mobs.TryGetValue(id, out var entry) || entry is not IMobTarget { IsDead: false } mob || mob.GameObject.IsDestroyed)
             {
                 continue;
             }

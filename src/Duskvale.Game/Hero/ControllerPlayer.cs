@@ -10,6 +10,7 @@ using Duskvale.Game.Items;
 using Duskvale.Game.Net;
 using Duskvale.Game.Social;
 using Duskvale.Game.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Hero;
 
@@ -91,6 +92,9 @@ public sealed partial class ControllerPlayer : Component
     /// <summary>The object the current action applies to.</summary>
     public GameObject? ObjectCheck;
 
+    /// <summary>The hero's name over its head.</summary>
+    public WorldLabel? NicknameLabel;
+
     /// <summary>The holder whose first two sprites are the worn weapons.</summary>
     public Transform? WeaponHolder;
 
@@ -150,9 +154,19 @@ public sealed partial class ControllerPlayer : Component
         }
 
         TrackPlayerOnMinimap?.SetActive(true);
+        WorldLinks.BlockMove = static block => BlockMove = block;
+        WorldLinks.HeroPlaced = static point => newVectorPlayer = point;
         if (Client.instance is { } client)
         {
             client.PlayerData.MoveBlocked += OnMoveBlocked;
+        }
+    }
+
+    public override void Start()
+    {
+        if (NicknameLabel != null && Client.instance is { } client)
+        {
+            NicknameLabel.Text = client.PlayerData.Nickname;
         }
     }
 

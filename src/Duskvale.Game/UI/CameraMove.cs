@@ -3,6 +3,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.UI;
 
@@ -97,14 +98,26 @@ public sealed class CameraMove : Component
         }
 
         PlaceEdges();
+        CreateLocations.CameraReady += OnLocationStarted;
     }
 
     public override void OnDestroy()
     {
+        CreateLocations.CameraReady -= OnLocationStarted;
         if (instance == this)
         {
             instance = null;
         }
+    }
+
+    // A location started: its bounds hold from now on and both cameras begin at its start point.
+    private void OnLocationStarted(CreateLocations location)
+    {
+        Top = location.Top;
+        Bot = location.Bot;
+        Left = location.Left;
+        Right = location.Right;
+        SetPosition(new Vector2(location.StartPosCamera.X, location.StartPosCamera.Y));
     }
 
     /// <summary>Puts the camera (and the mini-map camera) on a point at once, as a location does at its start.</summary>

@@ -3,6 +3,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.UI;
 
@@ -56,6 +57,7 @@ public sealed class MobileControll : Component, IPointerDownHandler, IDragHandle
     public override void Awake()
     {
         instance = this;
+        WorldLinks.StopControls = StopIfPushed;
         SetAlpha(FadedAlpha);
         FindPlayer();
     }
@@ -167,6 +169,13 @@ public sealed class MobileControll : Component, IPointerDownHandler, IDragHandle
         {
             joy.RectTransform.AnchoredPosition = clamped;
         }
+    }
+
+    private void StopIfPushed()
+    {
+        _pointerHeld = false;
+        _keysHeld = false;
+        Stop();
     }
 
     /// <summary>Release: the hero stops and idles, the stick fades, world taps count again.</summary>

@@ -55,6 +55,9 @@ public sealed class SettingsGame : Component
     /// <summary>Thunder, 0 to 1; shown only.</summary>
     public Slider? G_2;
 
+    /// <summary>The page itself, shown by <see cref="OpenPage"/>.</summary>
+    public GameObject? Page;
+
     /// <summary>
     /// Raised after <see cref="Apply"/> stored the settings. The background music, the rain sound and the rain
     /// spawner take their new state from the readers below: music on and at <see cref="GeneralSound"/>,
@@ -98,6 +101,25 @@ public sealed class SettingsGame : Component
         SetSlider(S_2, WeatherMax, WeatherSound);
         SetSlider(G_1, ParticlesMax, NumberOfParticles);
         SetSlider(G_2, ThunderMax, Thunder);
+    }
+
+    /// <summary>Shows the page with the stored values.</summary>
+    public void OpenPage()
+    {
+        Page?.SetActive(true);
+        LoadSettings();
+    }
+
+    public void ClosePage() => Page?.SetActive(false);
+
+    /// <summary>A page button's relay: its first argument is the page number.</summary>
+    public void ChengePanel(OnClick relay)
+    {
+        if (relay.parametrs.Count > 0 && int.TryParse(relay.parametrs[0], System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out var num) && num >= 0 && num < Panels.Length)
+        {
+            ChengePanel(num);
+        }
     }
 
     /// <summary>Shows page <paramref name="num"/>: its button clear, the others dimmed.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.UI;
 
@@ -72,6 +73,7 @@ public sealed class SliderEnemy : Component
     public override void Awake()
     {
         instance = this;
+        WorldLinks.ClearTarget = UnSelect;
         player = GameObject.FindWithTag("Player");
         BTNCloseISelect?.OnClick.AddListener(FixDeleteObjISelect);
         HidePanel();

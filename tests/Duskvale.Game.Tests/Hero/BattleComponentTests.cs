@@ -18,7 +18,11 @@ public sealed class BattleComponentTests : HeroFixture
         _hero = new HeroBody();
     }
 
-    protected override void Cleanup() => HeroBody.ResetStatics();
+    protected override void Cleanup()
+    {
+        HeroBody.ResetStatics();
+        Duskvale.Game.World.LocationsData.AllMobs = [];
+    }
 
     [Fact]
     public void Without_a_weapon_the_attack_is_refused_with_a_notice()
@@ -103,11 +107,12 @@ public sealed class BattleComponentTests : HeroFixture
         var panel = new GameObject("Target").AddComponent<SliderEnemy>();
         EquipItems.weapons[0] = HeroItems.Weapon("Attack_1");
         BattleComponent.RangeAttack = 0.3f;
-        var far = TestMob.Create("Far", new Vector2(-2.2f, 0f));
-        var near = TestMob.Create("Near", new Vector2(-1.5f, 0.5f));
-        var dead = TestMob.Create("Dead", new Vector2(-0.2f, 0f));
+        var far = TestMob.Create("Far", new Vector2(-2.2f, 0f)).In(0);
+        var near = TestMob.Create("Near", new Vector2(-1.5f, 0.5f)).In(1);
+        var dead = TestMob.Create("Dead", new Vector2(-0.2f, 0f)).In(2);
         dead.Dead = true;
-        TestMob.Create("Out", new Vector2(0f, 2.4f));
+        TestMob.Create("Out", new Vector2(0f, 2.4f)).In(3);
+        TestMob.Create("Unregistered", new Vector2(0.1f, 0f));
         _hero.Render.FlipX = true;
 
         _hero.Battle.StartAttack();

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Game.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.UI;
 
 /// <summary>A monster as the target panel and the attack see it, with a touch shape tagged "Mob" under it.</summary>
-internal sealed class TestMob : Component, IMobTarget
+internal sealed class TestMob : Component, IMobTarget, ILocationMob
 {
     public int Health;
     public int Max;
@@ -20,6 +21,24 @@ internal sealed class TestMob : Component, IMobTarget
     public int TargetMaxHealth => Max;
 
     public Vector2 MarkerOffset => new(0f, -0.3f);
+
+    public int ID { get; set; }
+
+    public void LoadScene()
+    {
+    }
+
+    public void Disable() => GameObject.SetActive(false);
+
+    public void Respawn() => GameObject.SetActive(true);
+
+    /// <summary>Registers the monster as the location's monster <paramref name="id"/>.</summary>
+    public TestMob In(int id)
+    {
+        ID = id;
+        LocationsData.AllMobs[id] = this;
+        return this;
+    }
 
     public static TestMob Create(string name, Vector2 at, int health = 50, int max = 50)
     {
