@@ -163,7 +163,9 @@ public sealed class Mob : Component, ILocationMob, IMobTarget
         }
         else if (ControllerPlayer.MyTransform is { } hero)
         {
-            SetTarget(hero);
+            // The lock just set would make the controller refuse the hero: the taunt itself takes it.
+            controller.Enabled = true;
+            controller.Target = hero;
         }
     }
 

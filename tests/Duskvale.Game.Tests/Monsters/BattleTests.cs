@@ -1,0 +1,142 @@
+using System.Numerics;
+using Duskvale.Engine;
+using Duskvale.Engine.Rendering;
+using Duskvale.Game.Hero;
+using Duskvale.Game.Monsters;
+using Duskvale.Game.Tests.Hero;
+using Duskvale.Game.UI;
+
+namespace Duskvale.Game.Tests.Monsters;
+
+[Collection("statics")]
+public sealed class BattleTests : MonsterFixture
+{
+    [Theory]
+    [InlineData(12, 2, 11, 30, -23)] // 3 pierce the armour, 10 are blocked
+    [InlineData(1, 2, 0, 30, -30)] // armour below what the monster ignores blocks nothing
+    [InlineData(2, 2, 0, 30, -29)] // armour equal to it still blocks one
+    [InlineData(100, 0, 11, 30, -3)] // a block above the hit leaves the piercing share
+    [InlineData(0, 0, 1, 30, -29)] // no share beyond the hero's own piercing defence; bare skin blocks one
+    public void A_monster_hit_goes_through_the_block_and_the_piercing_share(int armor, int ign, int clearDamage, int damage, int change)
+    {
+        StatsHero.Armor = new SecureInt(armor);
+
+        Assert.Equal(change, BattleComponent.HealthChange(damage, ign, clearDamage));
+    }
+
+    [Fact]
+    public void A_killing_monster_hit_reports_health_names_the_killer_and_stops_the_monster()
+    {
+        StatsHero.MaxHealth = StatsHero.Health = new SecureInt(20);
+        var mob = Spawn("Wolf", new Vector2(0.1f, 0f));
+        mob.SetTarget(HeroNode);
+        var deaths = new List<string>();
+        StatsHero.Died += deaths.Add;
+
+        HeroBody.Battle.IncomingAttackMob(30, 1, mob, true);
+
+        Assert.Equal(["MyHealth|-10"], Sent());
+        Assert.Equal(["Wolf"], deaths);
+        Assert.Null(mob.controller!.Target);
+        Assert.False(mob.controller.Enabled);
+        Assert.Contains(GameObject.FindObjectsOfType<DamageOutput>(), d => d.TMP!.Text == "-30" && d.TMP.Color == DamageOutput.Critical);
+    }
+
+    [Fact]
+    public void Damage_without_armour_changes_health_as_given()
+    {
+        StatsHero.Armor = new SecureInt(1000);
+        StatsHero.MaxHealth = StatsHero.Health = new SecureInt(50);
+
+        HeroBody.Battle.IncomingClearDamage(-12, "Ядовитое облако");
+
+        Assert.Equal(38, StatsHero.Health.GetValue());
+    }
+
+    [Theory]
+    [InlineData(100, 100, 0)] // chance minus resistance of zero: never critical
+    [InlineData(1100, 100, 100)] // a thousand or more: always
+    [InlineData(400, 100, 30)] // the usual 30 %
+    public void The_critical_chance_is_the_hero_s_chance_less_the_monster_s_resistance(int chance, int resistance, int percent)
+    {
+        ParamSkilPasive.ChanceCrit = new SecureInt(chance);
+        StatsHero.Damage = new SecureInt(20);
+        BattleComponent.RangeAttack = 1f;
+        var mob = Spawn("Wolf", new Vector2(0.5f, 0f));
+        mob.stats = new StatsMob { Health = 1_000_000, CritResistance = resistance, Damage = [1, 2] };
+        mob.LoadScene();
+        Panel.ISelectTarget(mob);
+
+        int crits = 0;
+        const int hits = 2000;
+        for (int i = 0; i < hits; i++)
+        {
+            int before = mob.Health.GetValue();
+            HeroBody.Battle.OnAttack();
+            int loss = before - mob.Health.GetValue();
+            Assert.Contains(loss, new[] { 20, 30 }); // 150 % when critical
+            crits += loss == 30 ? 1 : 0;
+        }
+
+        Assert.InRange(crits * 100.0 / hits, percent - 3, percent + 3);
+    }
+
+    [Fact]
+    public void The_splash_hits_the_others_in_the_hit_area_even_when_the_target_is_out_of_reach()
+    {
+        StatsHero.Damage = new SecureInt(20);
+        BattleComponent.RangeAttack = 0.3f;
+        var far = Spawn("Wolf", new Vector2(1.5f, 0f), 0);
+        var near = Spawn("Wolf", new Vector2(0.2f, 0f), 1);
+        SetStats(far);
+        SetStats(near);
+        Panel.ISelectTarget(far);
+        ColliderAttack.mobs.Add(near);
+        ColliderAttack.mobs.Add(far);
+
+        HeroBody.Battle.OnAttack();
+
+        Assert.Equal(100, far.Health.GetValue());
+        Assert.Equal(80, near.Health.GetValue());
+        Assert.Same(HeroNode, near.controller!.Target);
+    }
+
+    [Fact]
+    public void A_bow_out_of_reach_says_so_and_other_weapons_stay_silent()
+    {
+        BattleComponent.RangeAttack = 0.3f;
+        var mob = Spawn("Wolf", new Vector2(3f, 0f));
+        Panel.ISelectTarget(mob);
+        var bow = HeroItems.Weapon("Attack_1");
+        bow.StatsItem!.s.Type = BattleComponent.BowType;
+        Duskvale.Game.Items.EquipItems.weapons[0] = bow;
+
+        HeroBody.Battle.OnAttack();
+        Assert.Contains(LogLines, l => l.Contains(Far, StringComparison.Ordinal));
+
+        bow.StatsItem.s.Type = 1;
+        int before = LogLines.Count(l => l.Contains(Far, StringComparison.Ordinal));
+        HeroBody.Battle.OnAttack();
+        Assert.Equal(before, LogLines.Count(l => l.Contains(Far, StringComparison.Ordinal)));
+        Assert.Equal(mob.MaxHealth, mob.Health);
+    }
+
+    private static string Far => Duskvale.Game.Content.Extension._Language.TargetRange;
+
+    [Theory]
+    [InlineData(12, false, "+12", 0f, 1f, 0f)]
+    [InlineData(-12, false, "-12", 1f, 0f, 0f)]
+    [InlineData(0, false, "0", 1f, 0f, 0f)]
+    [InlineData(-7, true, "-7", 1f, 0f, 1f)]
+    public void A_floating_number_shows_gains_in_green_losses_in_red_and_critical_hits_in_magenta(int value, bool crit, string text, float r, float g, float b)
+    {
+        var number = DamageOutput.Spawn(null, new Vector2(1f, 2f), value, crit)!;
+
+        Assert.Equal(text, number.TMP!.Text);
+        Assert.Equal(new Color(r, g, b, 1f), number.TMP.Color);
+        Assert.Equal(crit ? DamageOutput.CriticalScale.X : 0.001f, number.Transform.LocalScale.X, 6);
+        Assert.Equal(new Vector3(1f, 2f, 0f), number.Transform.Position);
+        Assert.Equal(4f, number.newPos.Y);
+        Assert.InRange(number.newPos.X, 0.4f, 1.6f);
+    }
+}
