@@ -1,5 +1,6 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Animation;
+using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
@@ -34,7 +35,13 @@ public sealed class RespawnHero : Component
 
     public Button? BTN_Revive;
 
+    /// <summary>The screen made when the player's interface brings none.</summary>
+    public const string ScreenPrefab = "ui/death/DeathScreen";
+
     public static RespawnHero? instance { get; private set; }
+
+    // What the current location said, for a screen made after it loaded.
+    private static bool _adAllowedHere;
 
     /// <summary>
     /// Asks the advertising service for a revive advertisement; it calls <see cref="DoneAdvertising"/> once the
@@ -42,18 +49,25 @@ public sealed class RespawnHero : Component
     /// </summary>
     public static Action<RespawnHero>? ShowAdvertisement;
 
-    public override void Awake()
+    /// <summary>From now on a death opens the screen, made from its prefab if no screen exists yet.</summary>
+    public static void Install()
     {
-        instance = this;
         StatsHero.Died -= OnDied;
         StatsHero.Died += OnDied;
         WorldLinks.ReviveAdAllowed = static allowed =>
         {
+            _adAllowedHere = allowed;
             if (instance is { IsDestroyed: false } screen)
             {
                 screen.AllowedReviveAd = allowed;
             }
         };
+    }
+
+    public override void Awake()
+    {
+        instance = this;
+        Install();
         BTN_Revive?.OnClick.AddListener(Revive);
         BTN_AD?.OnClick.AddListener(ReviveAD);
         PanelDeathScreen?.SetActive(false);
@@ -64,7 +78,6 @@ public sealed class RespawnHero : Component
         if (instance == this)
         {
             instance = null;
-            StatsHero.Died -= OnDied;
         }
     }
 
@@ -119,10 +132,44 @@ public sealed class RespawnHero : Component
 
     private static void OnDied(string killer)
     {
-        if (instance is { IsDestroyed: false } screen && !StatsHero.IDeath)
+        if (StatsHero.IDeath)
         {
-            screen.Respawn(killer);
+            return;
         }
+
+        var screen = instance is { IsDestroyed: false } kept ? kept : MakeScreen();
+        screen?.Respawn(killer);
+    }
+
+    private static RespawnHero? MakeScreen()
+    {
+        GameObject? prefab;
+        try
+        {
+            prefab = Resources.Load(ScreenPrefab);
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+
+        if (prefab == null)
+        {
+            Log.Error($"No \"{ScreenPrefab}\"; the hero died without a death screen");
+            return null;
+        }
+
+        var made = GameObject.Instantiate(prefab);
+        GameObject.DontDestroyOnLoad(made);
+        Log.Info("Death screen created");
+        var screen = made.GetComponent<RespawnHero>();
+        if (screen != null)
+        {
+            screen.AllowedReviveAd = _adAllowedHere;
+        }
+
+        return screen;
     }
 
     private void Close()

@@ -50,6 +50,9 @@ public sealed class ControllerMob : Component
     {
         DateAgr = Time.Now;
         GeneralObject ??= GameObject;
+
+        // Idle until something offers a target.
+        Enabled = false;
     }
 
     public override void Update()

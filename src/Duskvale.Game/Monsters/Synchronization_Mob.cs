@@ -57,6 +57,9 @@ public sealed class Synchronization_Mob : Component
         client.Register("DropMob", static (string[] f) => DropMob(f));
         StatsHero.HealthNumber -= ShowHeroNumber;
         StatsHero.HealthNumber += ShowHeroNumber;
+
+        // Monsters are what kill the hero: the death screen has to be ready where they live.
+        RespawnHero.Install();
     }
 
     /// <summary>Every change of the hero's health floats up from the hero.</summary>
