@@ -77,6 +77,7 @@ public sealed class BackgroundPlayer : Component
 
         instance = this;
         DontDestroyOnLoad(GameObject);
+        WorldLinks.PlayMusic = PlayNewAudio;
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource is null)
         {
