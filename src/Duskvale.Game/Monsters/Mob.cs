@@ -119,7 +119,13 @@ public sealed class Mob : Component, ILocationMob, IMobTarget
 
     public Vector2 MarkerOffset => new(fixT_X, fixT);
 
-    public override void Awake() => controller ??= GetComponent<ControllerMob>();
+    public override void Awake()
+    {
+        controller ??= GetComponent<ControllerMob>();
+
+        // Where monsters are, their server events, the kill rewards and the death screen must be ready.
+        Synchronization_Mob.EnsureRegistered();
+    }
 
     /// <summary>Takes the authored statistics and the names of the current language.</summary>
     public void LoadScene()

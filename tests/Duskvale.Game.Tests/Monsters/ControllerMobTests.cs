@@ -112,4 +112,28 @@ public sealed class ControllerMobTests : MonsterFixture
         Assert.Equal(500, StatsHero.Health.GetValue());
         Assert.Empty(Sent());
     }
+
+    [Fact]
+    public void Chasing_attacking_and_drifting_numbers_allocate_nothing_per_frame()
+    {
+        var mob = Spawn("Wolf", new Vector2(1.5f, 0f));
+        mob.controller!.SpeedMob = 0.01f;
+        mob.SetTarget(HeroNode);
+        var number = DamageOutput.Spawn(null, Vector2.Zero, -5, false)!;
+        for (int i = 0; i < 10; i++)
+        {
+            mob.controller.Update();
+            number.Update();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            mob.controller.Update(); // walks in, then asks for its attack
+            number.Update();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(mob.controller.Enabled);
+    }
 }

@@ -20,6 +20,18 @@ public sealed class SynchronizationTests : MonsterFixture
     }
 
     [Fact]
+    public void The_first_monster_of_a_run_registers_the_monster_events_with_the_client()
+    {
+        var other = new GameObject("Client 2").AddComponent<Duskvale.Game.Net.Client>();
+        Assert.False(other.InGame.IsHandled("DropMob"));
+
+        Spawn("Wolf", Vector2.Zero);
+
+        Assert.True(other.InGame.IsHandled("DropMob"));
+        Assert.True(other.InGame.IsHandled("Synchronization_Mob"));
+    }
+
+    [Fact]
     public void Another_player_s_hit_takes_health_without_armour_and_floats_over_that_monster()
     {
         Spawn("Wolf", new Vector2(-1f, 0f), 0);
