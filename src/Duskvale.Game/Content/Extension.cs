@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
@@ -14,52 +15,6 @@ public partial class Extension : Component
 {
     public const string ItemRootName = "AllItems";
     public const string QuestRootName = "AllQuest";
-
-    // Equipment keys (with "ITEM"): prefix -> folder under "_item/All Item/".
-    private static readonly Dictionary<string, string> EquipmentFolders = new(StringComparer.Ordinal)
-    {
-        ["[М]"] = "Мечи",
-        ["[Т]"] = "Топоры",
-        ["[К]"] = "Кинжалы",
-        ["[Л]"] = "Луки",
-        ["[Ко]"] = "Кольца",
-        ["[Ож]"] = "Ожерелья",
-        ["[Пе]"] = "Петы",
-        ["[Л_Шл]"] = "0_Лёгкая/1_Шлема",
-        ["[Л_Бр]"] = "0_Лёгкая/2_Броня",
-        ["[Л_Пе]"] = "0_Лёгкая/3_Перчатки",
-        ["[Л_По]"] = "0_Лёгкая/4_Поножи",
-        ["[Л_Об]"] = "0_Лёгкая/5_Обувь",
-        ["[С_Шл]"] = "1_Средняя/1_Шлема",
-        ["[С_Бр]"] = "1_Средняя/2_Броня",
-        ["[С_Пе]"] = "1_Средняя/3_Перчатки",
-        ["[С_По]"] = "1_Средняя/4_Поножи",
-        ["[С_Об]"] = "1_Средняя/5_Обувь",
-        ["[Т_Шл]"] = "2_Тяжёлая/1_Шлема",
-        ["[Т_Бр]"] = "2_Тяжёлая/2_Броня",
-        ["[Т_Пе]"] = "2_Тяжёлая/3_Перчатки",
-        ["[Т_По]"] = "2_Тяжёлая/4_Поножи",
-        ["[Т_Об]"] = "2_Тяжёлая/5_Обувь",
-    };
-
-    // All other item, buff and pet keys: prefix -> folder the whole key is appended to.
-    private static readonly Dictionary<string, string> GeneralFolders = new(StringComparer.Ordinal)
-    {
-        ["[PET]"] = "PET/",
-        ["[BAFF]"] = "_baff/",
-        ["[IT]"] = "_item/",
-        ["[Ore]"] = "_item/Ресурсы/Руда/",
-        ["[Ingot]"] = "_item/Ресурсы/Слитки/",
-        ["[Tree]"] = "_item/Ресурсы/Дерево/",
-        ["[UP]"] = "_item/Ресурсы/Повышение/",
-        ["[G]"] = "_item/Улучшения/",
-        ["[З]"] = "_item/Зелья/",
-        ["[CH]"] = "_item/Сундуки/",
-        ["[F]"] = "_item/Рыба/",
-        ["[F2]"] = "_item/Рыба/Level 2/",
-        ["[FOOD]"] = "_item/Еда/",
-        ["[FOOD2]"] = "_item/Еда/Level 2/",
-    };
 
     private static readonly Dictionary<string, string> FixedQuestFolders = new(StringComparer.Ordinal)
     {
@@ -123,25 +78,13 @@ public partial class Extension : Component
     /// <summary>The asset path of an item, buff or pet key; null for an equipment key whose prefix is unknown.</summary>
     public static string? GetPathItem(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (!key.Contains('['))
+        var path = ItemPathRules.PathOf(key, out var unknownPrefix);
+        if (unknownPrefix != null)
         {
-            return "_item/_Other/" + key;
+            Log.Info("GetPathItem, нет такого ключа как: " + unknownPrefix);
         }
 
-        var prefix = Prefix(key);
-        if (key.Contains("ITEM", StringComparison.Ordinal))
-        {
-            if (EquipmentFolders.TryGetValue(prefix, out var folder))
-            {
-                return "_item/All Item/" + folder + "/" + key;
-            }
-
-            Log.Info("GetPathItem, нет такого ключа как: " + prefix);
-            return null;
-        }
-
-        return GeneralFolders.TryGetValue(prefix, out var general) ? general + key : "_item/_Other/" + key;
+        return path;
     }
 
     /// <summary>The asset path of a quest key.</summary>
@@ -423,11 +366,5 @@ public partial class Extension : Component
         }
 
         return key;
-    }
-
-    private static string Prefix(string key)
-    {
-        var close = key.IndexOf(']');
-        return close < 0 ? string.Empty : key[..(close + 1)];
     }
 }
