@@ -73,9 +73,21 @@ public static class RelayText
     public static bool TryCoordinate(ReadOnlySpan<char> text, out float value) =>
         TryFraction(text, out value) && Math.Abs(value) <= MaxCoordinate;
 
-    /// <summary>A fraction written with '.' and without an exponent, as every reader accepts it.</summary>
-    public static string Fraction(float value) =>
-        value == 0 ? "0" : value.ToString("0.#########", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A fraction written with '.' and without an exponent, as every reader accepts it, and with every digit
+    /// needed to read back the same float: others must walk to the very point the sender reported.
+    /// </summary>
+    public static string Fraction(float value)
+    {
+        if (value == 0)
+        {
+            return "0";
+        }
+
+        // A custom pattern alone keeps only seven significant digits; the shortest exact form has no exponent in the usual range.
+        var exact = value.ToString("R", CultureInfo.InvariantCulture);
+        return exact.Contains('E', StringComparison.Ordinal) ? value.ToString("0.#########", CultureInfo.InvariantCulture) : exact;
+    }
 
     /// <summary>An animation name or item key to pass on: short, no separators of the events, no control characters.</summary>
     public static bool IsName(string text) =>

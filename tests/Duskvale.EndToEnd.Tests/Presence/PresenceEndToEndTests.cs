@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Numerics;
+using Duskvale.Engine;
+using Duskvale.Engine.Assets;
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.Rendering;
+using Duskvale.Engine.Scenes;
+using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
+using Duskvale.Game.Hero;
+using Duskvale.Game.Login;
+using Duskvale.Game.Net;
+using Duskvale.Game.World;
+using Duskvale.Server;
+using Duskvale.Server.Accounts;
+using Duskvale.Server.Logging;
+
+namespace Duskvale.EndToEnd.Tests.Presence;
+
+/// <summary>
+/// Two players in the town against our real server: the game's own client, headless, and a second player
+/// speaking the protocol. Each sees the other arrive, walk, play animations and leave.
+/// </summary>
+[Collection("statics")]
+public sealed class PresenceEndToEndTests : IAsyncLifetime
+{
+    private const string Password = "moonlit-7";
+    private const string Town = "Город Вальтемир";
+    private const string Outskirts = "Окрестности Вальтемира";
+    private const float Frame = 1f / 60f;
+
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-presence-e2e", Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink _log = new();
+    private readonly List<string> _notices = [];
+    private GameServer _server = null!;
+    private HeadlessRunner _runner = null!;
+    private Client _client = null!;
+
+    public Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_directory);
+        _server = GameServer.Start(new GameServerOptions
+        {
+            Listen = new IPEndPoint(IPAddress.Loopback, 0),
+            DatabasePath = Path.Combine(_directory, "presence.db"),
+            Log = new QuietLog(),
+            Accounts = new AccountOptions { PasswordIterations = 1000 },
+        });
+        Log.SetSinks(_log);
+        _runner = new HeadlessRunner();
+        StatsHero.Reset();
+        LoadedSave.Reset();
+        LocationsData.Reset();
+        Input.Reset();
+        Extension.Language = 1;
+        Extension.LoadLanguage();
+        Extension._Language = new EX_Language();
+        var store = new ContentStore(ContentRoot.Find());
+        Resources.Use(store);
+        var source = new YamlSceneSource(store);
+        SceneManager.Configure(source, source.ReadBuildList());
+        _client = new GameObject("Client").AddComponent<Client>();
+        _client.Notice = (message, _) => _notices.Add(message);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _client.CloseSocket();
+        Input.Reset();
+        Resources.Use(null);
+        EngineRuntime.Reset();
+        StatsHero.Reset();
+        LoadedSave.Reset();
+        LocationsData.Reset();
+        Extension.Language = 0;
+        Extension.LoadLanguage();
+        Extension._Language = new EX_Language();
+        Log.ResetSinks();
+        await _server.StopAsync();
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void Two_players_in_the_town_see_each_other_arrive_walk_animate_and_leave()
+    {
+        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
+        using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        other.Play("rover", Password, "Rowan", heroClass: 1);
+        Assert.Empty(other.Enter(Town, -1.5f, -0.5f));
+
+        EnterTheTown("wanderer", "Aldric");
+        var me = _client.PlayerData.MyID;
+
+        // The one already there came with the location's list; the newcomer was announced to them.
+        var avatar = Avatar(other.UnitId);
+        Assert.Equal("Rowan", avatar.Nickname);
+        Assert.Equal("Rowan", avatar.Name!.Text);
+        Assert.Equal(new Vector2(-1.5f, -0.5f), Position(avatar));
+        Assert.NotNull(avatar.Skin);
+        var joined = other.Expect("JoinedLocations|").Split('|');
+        Assert.Equal(me.ToString(CultureInfo.InvariantCulture), joined[1]);
+        var record = joined[2].Split('*');
+        Assert.Equal(["Aldric", joined[1]], record[..2]);
+
+        // Walking right and a little up: mirrored, sideways, at the relayed speed in a straight line.
+        var start = Position(avatar);
+        var target = start + new Vector2(3f, 1f);
+        other.Send($"Moved|{Text(target.X)}`{Text(target.Y)}`1.6");
+        StepUntil("the first target", () => Target(avatar) == target);
+        var p0 = Position(avatar);
+        _runner.Step(30);
+        var p1 = Position(avatar);
+        AssertWalked(p0, p1, target, 1.6f * 30 * Frame);
+        Assert.True(avatar.sprite!.FlipX);
+        Assert.True(avatar.anim!.GetBool("walkAside"));
+
+        // A new point mid-walk turns it at once, with the new speed: left and down is unmirrored, downward.
+        var turn = p1 + new Vector2(-1f, -3f);
+        other.Send($"Moved|{Text(turn.X)}`{Text(turn.Y)}`2.4");
+        StepUntil("the second target", () => Target(avatar) == turn);
+        var q0 = Position(avatar);
+        _runner.Step(20);
+        AssertWalked(q0, Position(avatar), turn, 2.4f * 20 * Frame);
+        Assert.False(avatar.sprite.FlipX);
+        Assert.True(avatar.anim.GetBool("walkBot"));
+        Assert.False(avatar.anim.GetBool("walkAside"));
+
+        // Straight up from a standstill: the facing and the standing pose stay.
+        StepUntil("the arrival", () => Position(avatar) == turn);
+        _runner.Step();
+        Assert.False(avatar.anim.GetBool("walkBot"));
+        var above = turn + new Vector2(0f, 1f);
+        other.Send($"Moved|{Text(above.X)}`{Text(above.Y)}`1.6");
+        StepUntil("the point above", () => Target(avatar) == above);
+        _runner.Step(10);
+        Assert.Equal(turn.X, Position(avatar).X);
+        Assert.True(Position(avatar).Y > turn.Y);
+        Assert.False(avatar.sprite.FlipX);
+        Assert.False(avatar.anim.GetBool("walkTop"));
+        Assert.False(avatar.anim.GetBool("walkBot"));
+        StepUntil("the arrival above", () => Position(avatar) == above);
+
+        // An attack plays once as a state at the relayed speed, and its frame events find nothing to fire on the avatar.
+        other.Send("PlayAnim|Attack_1`1.5");
+        StepUntil("the attack", () => avatar.anim.CurrentStateName == "Attack_1");
+        Assert.Equal(1.5f, avatar.anim.Speed);
+        _runner.Step(60);
+
+        // Off to the outskirts: the avatar goes; back again: it comes back where it arrives.
+        other.Enter(Outskirts, 2f, 2f);
+        StepUntil("the departure", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
+        Assert.True(avatar.GameObject.IsDestroyed);
+        var back = other.Enter(Town, 0.5f, -1f);
+        Assert.Equal(["Aldric"], back.Select(r => r[0]));
+        Assert.Equal(me.ToString(CultureInfo.InvariantCulture), back[0][1]);
+        StepUntil("the return", () => LocationsData.AllUnit.ContainsKey(other.UnitId));
+        var returned = Avatar(other.UnitId);
+        Assert.NotSame(avatar, returned);
+        Assert.Equal(new Vector2(0.5f, -1f), Position(returned));
+
+        // The hero walks right with the keys: the other hears where it is going, under its own unit.
+        var hero = GameObject.FindWithTag("Player")!;
+        var from = hero.Transform.Position.X;
+        Input.SetKey(Key.D, true);
+        var moved = other.Expect($"Moved|{me.ToString(CultureInfo.InvariantCulture)}|").Split('|')[2].Split('`');
+        Input.SetKey(Key.D, false);
+        Assert.Equal(3, moved.Length);
+        Assert.True(float.Parse(moved[0], CultureInfo.InvariantCulture) > from, $"reported x {moved[0]} after starting at {from}");
+        Assert.True(float.Parse(moved[2], CultureInfo.InvariantCulture) > 0f);
+        StepUntil("the hero stopped", () => !ControllerPlayer.IMove);
+        var stop = other.Expect($"Moved|{me.ToString(CultureInfo.InvariantCulture)}|").Split('|')[2].Split('`');
+        Assert.Equal(hero.Transform.Position.X, float.Parse(stop[0], CultureInfo.InvariantCulture), 0.05f);
+
+        // The other player closes the game: the avatar goes.
+        other.Dispose();
+        StepUntil("the disconnection", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
+        Assert.True(returned.GameObject.IsDestroyed);
+        Assert.Empty(LocationsData.AllUnit);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+    }
+
+    /// <summary>Signs up, makes a character and plays it into the town, as a returning player would.</summary>
+    private void EnterTheTown(string login, string name)
+    {
+        Assert.True(_client.ConnectToServer("127.0.0.1", ((IPEndPoint)_server.LocalEndPoint!).Port, select: true));
+        var answers = new List<string>();
+        string? id = null;
+        _client.Register("CreateAccountDone", (in IncomingEvent e) => answers.Add(e.Name));
+        _client.Register("AunteficationsDone", (in IncomingEvent e) => answers.Add(e.Name));
+        _client.Register("CreateCharactersDone", (in IncomingEvent e) => answers.Add(e.Name));
+        _client.Register("DataAllHero", (string[] f) => id = f[2].Split('*')[6]);
+        _client.Register("SelectCharacter", (in IncomingEvent _) =>
+        {
+            // The introduction was seen in an earlier session.
+            _client.Send(string.Empty, "IsIntroduction");
+            SceneManager.LoadSceneAsync(SelectCharacter.LoadingScene);
+        });
+        _client.Send(login + "`" + Password, "CreateAccount");
+        StepUntil("registration", () => answers.Contains("CreateAccountDone"));
+        _client.Send(AccountOptions.OwnVersion + "`" + login + "`" + Password, "Auntefications");
+        StepUntil("login", () => answers.Contains("AunteficationsDone"));
+        _client.Send(name + "`1", "CreateCharacters");
+        StepUntil("the character", () => answers.Contains("CreateCharactersDone"));
+        _client.Send(string.Empty, "GetDataAllHero");
+        StepUntil("the list", () => id != null);
+        _client.Send(id!, "SelectCharacter");
+        StepUntil("the character loaded", () => GeneralLoad.instance is { Ended: true });
+        StepUntil("the town loaded", () => CreateLocations.instance is { NameLocations: Town } && UILoadLocations.EndLoadLoc);
+        Assert.True(_client.GameStart);
+        Assert.Equal(name, _client.PlayerData.Nickname);
+    }
+
+    private static ActionUnit Avatar(int id)
+    {
+        Assert.True(LocationsData.AllUnit.TryGetValue(id, out var unit), $"no avatar {id}; there are {string.Join(", ", LocationsData.AllUnit.Keys)}");
+        Assert.False(unit.GameObject.IsDestroyed);
+        return unit;
+    }
+
+    private static Vector2 Position(ActionUnit unit) => new(unit.Transform.Position.X, unit.Transform.Position.Y);
+
+    private static Vector2 Target(ActionUnit unit) => new(unit.newVectorMoved.X, unit.newVectorMoved.Y);
+
+    private static string Text(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    // Moved by the expected distance, straight toward the target.
+    private static void AssertWalked(Vector2 from, Vector2 to, Vector2 target, float distance)
+    {
+        Assert.Equal(distance, Vector2.Distance(from, to), 0.001f);
+        var heading = Vector2.Normalize(target - from);
+        var went = Vector2.Normalize(to - from);
+        Assert.True(Vector2.Dot(heading, went) > 0.9999f, $"walked {from} -> {to}, not toward {target}");
+    }
+
+    // Frames of a sixtieth of a second on the fake clock; the server needs a little real time to answer.
+    private void StepUntil(string what, Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"not reached: {what}; log: {string.Join(" / ", _log.Lines.TakeLast(5))}");
+            _runner.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    private sealed class QuietLog : IServerLog
+    {
+        public void Info(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+        }
+    }
+}
