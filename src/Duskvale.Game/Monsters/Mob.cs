@@ -252,6 +252,12 @@ public sealed class Mob : Component, ILocationMob, IMobTarget
     /// <summary>Killed by the local hero.</summary>
     public void Death()
     {
+        // Once only: a boss's death handler may sit on the boss itself and answer "Death" there too.
+        if (death)
+        {
+            return;
+        }
+
         death = true;
         SliderEnemy.instance?.DeleteKillMob(this);
         if (Boss && deathBoss != null)

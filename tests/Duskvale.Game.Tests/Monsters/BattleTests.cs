@@ -82,6 +82,26 @@ public sealed class BattleTests : MonsterFixture
     }
 
     [Fact]
+    public void The_hero_s_attack_picks_the_nearest_monster_and_lands_at_the_animation_s_hit()
+    {
+        ParamSkilPasive.ChanceCrit = new SecureInt(0);
+        StatsHero.Damage = new SecureInt(30);
+        BattleComponent.RangeAttack = 0.3f;
+        Duskvale.Game.Items.EquipItems.weapons[0] = HeroItems.Weapon("Attack_1");
+        var near = Spawn("Wolf", new Vector2(0.2f, 0f), 0);
+        var far = Spawn("Wolf", new Vector2(1.2f, 0f), 1);
+
+        HeroBody.Battle.StartAttack();
+        Assert.Equal(60, near.Health.GetValue()); // nothing before the hit
+        HeroBody.Skin.Step(0.6f);
+
+        Assert.Equal(60 - 29, near.Health.GetValue());
+        Assert.Equal(60, far.Health.GetValue());
+        Assert.Same(near, Panel.targetMob);
+        Assert.Same(HeroNode, near.controller!.Target);
+    }
+
+    [Fact]
     public void The_splash_hits_the_others_in_the_hit_area_even_when_the_target_is_out_of_reach()
     {
         StatsHero.Damage = new SecureInt(20);

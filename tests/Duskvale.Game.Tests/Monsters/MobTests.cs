@@ -92,6 +92,23 @@ public sealed class MobTests : MonsterFixture
     }
 
     [Fact]
+    public void A_boss_hands_its_death_to_its_handler_once_and_stays_for_the_closing_scene()
+    {
+        var boss = Spawn("Brute", Vector2.Zero);
+        boss.Boss = true;
+        var handler = boss.GameObject.AddComponent<BossDeath>();
+        boss.deathBoss = boss.GameObject; // a handler on the boss itself also answers to "Death"
+
+        boss.IncomingAttack(10_000, HeroNode, false, false);
+
+        Assert.Equal(1, handler.Calls);
+        Assert.True(boss.death);
+        Assert.True(boss.GameObject.ActiveSelf);
+        Assert.Empty(GameObject.FindObjectsOfType<DeathAnim>());
+        Assert.Empty(Sent());
+    }
+
+    [Fact]
     public void A_monster_the_server_does_not_follow_dies_without_a_report()
     {
         var boar = Spawn("Boar", Vector2.Zero);
@@ -136,6 +153,13 @@ public sealed class MobTests : MonsterFixture
         mob.IncomingAttack(10_000, HeroNode, false, false);
 
         Assert.Equal(1, path.Kills);
+    }
+
+    private sealed class BossDeath : Component
+    {
+        public int Calls;
+
+        public void Death(Mob mob) => Calls++;
     }
 
     private sealed class PathCounter : Component
