@@ -18,6 +18,9 @@ public sealed class MobDrop : Component
     public int ChanceDrop;
     public float AddBonus;
 
+    /// <summary>Seconds until the server brings a killed monster of this kind back.</summary>
+    public int TimeRespawn = 25;
+
     /// <summary>Guaranteed drops, with their counts and chances in the same order.</summary>
     public List<Item?> TrueDrop = [];
     public List<int> Num_TrueDrop = [];
