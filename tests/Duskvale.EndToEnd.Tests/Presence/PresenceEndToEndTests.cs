@@ -109,7 +109,12 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         var joined = other.Expect("JoinedLocations|").Split('|');
         Assert.Equal(me.ToString(CultureInfo.InvariantCulture), joined[1]);
         var record = joined[2].Split('*');
+        Assert.Equal(12, record.Length);
         Assert.Equal(["Aldric", joined[1]], record[..2]);
+        Assert.Equal("1", record[10]);
+        var hero = GameObject.FindWithTag("Player")!;
+        Assert.Equal(hero.Transform.Position.X, float.Parse(record[5], CultureInfo.InvariantCulture));
+        Assert.Equal(hero.Transform.Position.Y, float.Parse(record[6], CultureInfo.InvariantCulture));
 
         // Walking right and a little up: mirrored, sideways, at the relayed speed in a straight line.
         var start = Position(avatar);
@@ -168,7 +173,6 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         Assert.Equal(new Vector2(0.5f, -1f), Position(returned));
 
         // The hero walks right with the keys: the other hears where it is going, under its own unit.
-        var hero = GameObject.FindWithTag("Player")!;
         var from = hero.Transform.Position.X;
         Input.SetKey(Key.D, true);
         var moved = other.Expect($"Moved|{me.ToString(CultureInfo.InvariantCulture)}|").Split('|')[2].Split('`');
@@ -180,10 +184,37 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         var stop = other.Expect($"Moved|{me.ToString(CultureInfo.InvariantCulture)}|").Split('|')[2].Split('`');
         Assert.Equal(hero.Transform.Position.X, float.Parse(stop[0], CultureInfo.InvariantCulture), 0.05f);
 
+        // The hero's attack button: the other hears the animation it plays.
+        ControllerPlayer.instance!.OnClickAction();
+        var played = other.Expect($"PlayAnim|{me.ToString(CultureInfo.InvariantCulture)}|").Split('|')[2].Split('`');
+        Assert.Equal(2, played.Length);
+        Assert.True(hero.GetComponent<HERO>()!.animSkin!.HasState(played[0]), $"the hero played \"{played[0]}\"");
+
+        // Getting off a mount restores the skin's own look and sets the walking speed.
+        other.Send("HorseEquip|none|2.5");
+        StepUntil("the dismount", () => returned.speedPlayer == 2.5f);
+        Assert.Same(returned.Skin!.Anim, returned.anim!.Set);
+
+        // The hero walks over the border into the outskirts: its avatar leaves the town for the other, and
+        // the town's avatars go with the town.
+        var border = BorderTo(Outskirts);
+        border.Enter(hero.GetComponent<Duskvale.Engine.Physics.Collider2D>()!);
+        StepUntil("the outskirts loaded", () => CreateLocations.instance is { NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
+        Assert.Equal($"ExitLocations|{me.ToString(CultureInfo.InvariantCulture)}", other.Expect("ExitLocations|"));
+        Assert.True(returned.GameObject.IsDestroyed);
+        Assert.Empty(LocationsData.AllUnit);
+
+        // The other follows: each is told of the one already there.
+        var here = other.Enter(Outskirts, -7f, 0.5f);
+        Assert.Equal(["Aldric"], here.Select(r => r[0]));
+        StepUntil("the other in the outskirts", () => LocationsData.AllUnit.ContainsKey(other.UnitId));
+        var follower = Avatar(other.UnitId);
+        Assert.Equal(new Vector2(-7f, 0.5f), Position(follower));
+
         // The other player closes the game: the avatar goes.
         other.Dispose();
         StepUntil("the disconnection", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
-        Assert.True(returned.GameObject.IsDestroyed);
+        Assert.True(follower.GameObject.IsDestroyed);
         Assert.Empty(LocationsData.AllUnit);
         Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
@@ -218,6 +249,10 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         Assert.True(_client.GameStart);
         Assert.Equal(name, _client.PlayerData.Nickname);
     }
+
+    // The town's border marker that leads to the location.
+    private static JoinedLocations BorderTo(string location) =>
+        CreateLocations.instance!.LocationsСompound.Single(m => m != null && m.NameLocations == location)!;
 
     private static ActionUnit Avatar(int id)
     {
