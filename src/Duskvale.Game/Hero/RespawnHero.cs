@@ -92,7 +92,8 @@ public sealed class RespawnHero : Component
 
         StatsHero.IDeath = true;
         PanelDeathScreen?.SetActive(true);
-        BTN_AD?.GameObject.SetActive(AllowedReviveAd);
+        // Without an advertising service the button could do nothing.
+        BTN_AD?.GameObject.SetActive(AllowedReviveAd && ShowAdvertisement != null);
         if (anim != null && anim.HasState("play"))
         {
             anim.Play("play");

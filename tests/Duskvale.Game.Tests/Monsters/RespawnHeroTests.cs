@@ -60,16 +60,18 @@ public sealed class RespawnHeroTests : MonsterFixture
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_advertisement_revive_is_offered_only_where_the_location_allows_it(bool allowed)
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)] // no advertising service: no button that cannot work
+    public void The_advertisement_revive_is_offered_only_where_the_location_allows_it(bool allowed, bool service, bool shown)
     {
         WorldLinks.ReviveAdAllowed(allowed);
+        RespawnHero.ShowAdvertisement = service ? static _ => { } : null;
 
         StatsHero.UpdateHelath(-100, "Wolf", false);
 
         Assert.True(_screen.PanelDeathScreen!.ActiveSelf);
-        Assert.Equal(allowed, _screen.BTN_AD!.GameObject.ActiveSelf);
+        Assert.Equal(shown, _screen.BTN_AD!.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -120,6 +122,7 @@ public sealed class RespawnHeroTests : MonsterFixture
         GameObject.Destroy(_screen.GameObject);
         EngineRuntime.Tick();
         WorldLinks.ReviveAdAllowed(true);
+        RespawnHero.ShowAdvertisement = static _ => { };
 
         StatsHero.UpdateHelath(-100, "Wolf", false);
 
