@@ -20,8 +20,9 @@ using Inventory = Duskvale.Game.Items.Inventory;
 namespace Duskvale.EndToEnd.Tests.ItemsPersist;
 
 /// <summary>
-/// Items the server hands out while a character plays are in its bag again after the server restarts on the
-/// same database: a headless client loads the character twice, once per server run.
+/// Items the server hands out and takes while a character plays, and what the player puts on and takes off, are
+/// where they were after the server restarts on the same database: a headless client loads the character twice,
+/// once per server run.
 /// </summary>
 [Collection("statics")]
 public sealed class ItemsPersistEndToEndTests : IAsyncLifetime
@@ -32,6 +33,7 @@ public sealed class ItemsPersistEndToEndTests : IAsyncLifetime
     private const string Sword = "[М]ITEM Стальной меч";
     private const string Gloves = "[Л_Пе]ITEM Кожаные перчатки";
     private const string Wood = "[Tree]Дерево";
+    private const string Jacket = "[Л_Бр]ITEM Кожаная куртка";
 
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-items-e2e", Guid.NewGuid().ToString("N"));
     private readonly MemoryLogSink _log = new();
@@ -82,7 +84,7 @@ public sealed class ItemsPersistEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Items_and_silver_the_server_gives_are_loaded_again_after_a_restart()
+    public async Task Items_the_server_gives_and_takes_silver_and_what_is_worn_are_loaded_again_after_a_restart()
     {
         StartServer();
         StartClient();
@@ -117,13 +119,28 @@ public sealed class ItemsPersistEndToEndTests : IAsyncLifetime
         StepUntil("the take", () => Inventory.Count(Ore) == 5 && Held(Gloves).Length == 1 && Held(Wood).Length == 0);
         Assert.False(Inventory.CountItem.ContainsKey(Wood));
 
+        // Putting on and taking off are the client's own changes; the server only hears of them.
+        Give(notice: false, new ItemAmount(Jacket, 1));
+        StepUntil("the jacket", () => Held(Jacket).Length == 1);
+        var starterWeapon = Assert.Single(EquipItems.EquipItem);
+        var jacket = Held(Jacket)[0];
+        Inventory.instance!.ItCheck = jacket;
+        Inventory.instance!.Equip();
+        Assert.Contains(jacket, EquipItems.EquipItem);
+        EquipItems.TakeOffItem(starterWeapon);
+
+        // The server answers in order: once this arrives, the requests before it have been applied.
+        Give(notice: false, new ItemAmount(Wood, 1));
+        StepUntil("the last grant", () => Inventory.Count(Wood) == 1);
+
         var before = Snapshot();
         Assert.Equal(starter, before.Take(starter.Count));
         Assert.Equal(
-            [(Ore, null, null, 5), (Sword, swords[0].ID, 3, 1), (Gloves, gloves[1], 0, 1), (Sword, swords[1].ID, 0, 1)],
+            [(Ore, null, null, 5), (Sword, swords[0].ID, 3, 1), (Gloves, gloves[1], 0, 1), (Sword, swords[1].ID, 0, 1),
+                (starterWeapon.GameObjectName, starterWeapon.ID, 0, 1), (Wood, null, null, 1)],
             before.Skip(starter.Count).Select(s => (s.Key, s.Id, s.Improvement, s.Count)));
         var worn = Worn();
-        Assert.NotEmpty(worn);
+        Assert.Equal([(Jacket, jacket.ID)], worn);
         var damage = swords.Select(s => s.StatsItem!.Damage.GetValue()).ToArray();
         var runes = Inventory.MeAncientRunes;
 
@@ -169,7 +186,7 @@ public sealed class ItemsPersistEndToEndTests : IAsyncLifetime
         Assert.Equal(damage, Held(Sword).Select(s => s.StatsItem!.Damage.GetValue()));
         Assert.Equal(worn, Worn());
         Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
-        Assert.Empty(_serverErrors.Lines);
+        Assert.True(_serverErrors.Lines.Count == 0, "server errors: " + string.Join("; ", _serverErrors.Lines));
     }
 
     private static List<(string, int)> Worn() => EquipItems.EquipItem.Select(i => (i.GameObjectName, i.ID)).ToList();
@@ -269,7 +286,7 @@ public sealed class ItemsPersistEndToEndTests : IAsyncLifetime
         while (!done())
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "not reached: " + what);
-            Assert.Empty(_serverErrors.Lines);
+            Assert.True(_serverErrors.Lines.Count == 0, "server errors: " + string.Join("; ", _serverErrors.Lines));
             _runner.Step();
             if (realSeconds > 0)
             {
