@@ -53,6 +53,8 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         StatsHero.Reset();
         LoadedSave.Reset();
         LocationsData.Reset();
+        UILoadLocations.Reset();
+        CreateLocations.Reset();
         Input.Reset();
         Extension.Language = 1;
         Extension.LoadLanguage();
@@ -75,6 +77,8 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         StatsHero.Reset();
         LoadedSave.Reset();
         LocationsData.Reset();
+        UILoadLocations.Reset();
+        CreateLocations.Reset();
         Extension.Language = 0;
         Extension.LoadLanguage();
         Extension._Language = new EX_Language();
@@ -199,7 +203,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         // the town's avatars go with the town.
         var border = BorderTo(Outskirts);
         border.Enter(hero.GetComponent<Duskvale.Engine.Physics.Collider2D>()!);
-        StepUntil("the outskirts loaded", () => CreateLocations.instance is { NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
+        StepUntil("the outskirts loaded", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
         Assert.Equal($"ExitLocations|{me.ToString(CultureInfo.InvariantCulture)}", other.Expect("ExitLocations|"));
         Assert.True(returned.GameObject.IsDestroyed);
         Assert.Empty(LocationsData.AllUnit);
@@ -216,6 +220,41 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         StepUntil("the disconnection", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
         Assert.True(follower.GameObject.IsDestroyed);
         Assert.Empty(LocationsData.AllUnit);
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_player_signing_in_again_elsewhere_is_seen_once_and_a_closed_game_leaves_the_town()
+    {
+        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
+        using var first = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        first.Play("rover", Password, "Rowan", heroClass: 2);
+        first.Enter(Town, 1f, 1f);
+        EnterTheTown("wanderer", "Aldric");
+        var me = _client.PlayerData.MyID.ToString(CultureInfo.InvariantCulture);
+        var before = Avatar(first.UnitId);
+        Assert.Equal(2, before.Class);
+
+        // The same account from another machine: the older connection is closed and its avatar goes.
+        using var second = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        second.LogIn("rover", Password);
+        StepUntil("the older connection closed", () => first.IsClosed);
+        StepUntil("the older avatar gone", () => !LocationsData.AllUnit.ContainsKey(first.UnitId));
+        Assert.True(before.GameObject.IsDestroyed);
+
+        second.Select("Rowan");
+        Assert.Equal(first.UnitId, second.UnitId);
+        var there = second.Enter(Town, 2f, -1f);
+        Assert.Equal([me], there.Select(r => r[1]));
+        StepUntil("the player back", () => LocationsData.AllUnit.ContainsKey(second.UnitId));
+        var again = Avatar(second.UnitId);
+        Assert.Equal(new Vector2(2f, -1f), Position(again));
+        Assert.Single(LocationsData.AllUnit);
+        Assert.Single(GameObject.FindGameObjectsWithTag("OtherPlayer"));
+
+        // The game closes its connection: the other is told the hero left.
+        _client.CloseSocket();
+        Assert.Equal("ExitLocations|" + me, second.Expect("ExitLocations|"));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
 
@@ -245,8 +284,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         StepUntil("the list", () => id != null);
         _client.Send(id!, "SelectCharacter");
         StepUntil("the character loaded", () => GeneralLoad.instance is { Ended: true });
-        StepUntil("the town loaded", () => CreateLocations.instance is { NameLocations: Town } && UILoadLocations.EndLoadLoc);
-        Assert.True(_client.GameStart);
+        StepUntil("the town loaded", () => _client.GameStart && CreateLocations.instance is { IsDestroyed: false, NameLocations: Town } && UILoadLocations.EndLoadLoc);
         Assert.Equal(name, _client.PlayerData.Nickname);
     }
 

@@ -44,15 +44,29 @@ public sealed class ProtocolPlayer : IDisposable
         return player;
     }
 
+    /// <summary>The server closed the connection (or it was disposed).</summary>
+    public bool IsClosed => _closed;
+
     /// <summary>Registers, logs in, creates a character, selects it and loads its save as the game does.</summary>
     public void Play(string login, string password, string name, int heroClass)
     {
         Send($"CreateAccount|{login}`{password}");
         Assert.Equal("CreateAccountDone|0", Expect("CreateAccountDone|"));
-        Send($"Auntefications|{AccountOptions.OwnVersion}`{login}`{password}");
-        Assert.Equal("AunteficationsDone|0", Expect("AunteficationsDone|"));
+        LogIn(login, password);
         Send($"CreateCharacters|{name}`{heroClass.ToString(CultureInfo.InvariantCulture)}");
         Assert.Equal("CreateCharactersDone|0", Expect("CreateCharactersDone|"));
+        Select(name);
+    }
+
+    public void LogIn(string login, string password)
+    {
+        Send($"Auntefications|{AccountOptions.OwnVersion}`{login}`{password}");
+        Assert.Equal("AunteficationsDone|0", Expect("AunteficationsDone|"));
+    }
+
+    /// <summary>Selects the account's character of that name and loads its save in the sixteen steps.</summary>
+    public void Select(string name)
+    {
         Send("GetDataAllHero|");
         var list = Expect("DataAllHero|").Split('|')[2].Split('`', StringSplitOptions.RemoveEmptyEntries);
         var id = list.Select(r => r.Split('*')).Single(r => r[0] == name)[6];
