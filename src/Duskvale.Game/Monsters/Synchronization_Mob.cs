@@ -40,9 +40,13 @@ public sealed class Synchronization_Mob : Component
         }
     }
 
-    /// <summary>Registers the monster events with the current client unless that client already has them.</summary>
+    /// <summary>
+    /// Registers the monster events with the current client unless that client already has them, and makes
+    /// sure the hero's health changes float up and a death opens the death screen.
+    /// </summary>
     public static void EnsureRegistered()
     {
+        InstallHeroFeedback();
         if (Client.instance is { } client && !ReferenceEquals(_registered, client))
         {
             RegisterHandlers(client);
@@ -55,6 +59,11 @@ public sealed class Synchronization_Mob : Component
         _registered = client;
         client.Register("Synchronization_Mob", static (string[] f) => IncomingData(f));
         client.Register("DropMob", static (string[] f) => DropMob(f));
+        InstallHeroFeedback();
+    }
+
+    private static void InstallHeroFeedback()
+    {
         StatsHero.HealthNumber -= ShowHeroNumber;
         StatsHero.HealthNumber += ShowHeroNumber;
 

@@ -32,6 +32,20 @@ public sealed class SynchronizationTests : MonsterFixture
     }
 
     [Fact]
+    public void A_waking_monster_makes_the_hero_s_health_changes_float_up_from_the_hero()
+    {
+        StatsHero.Reset(); // forgets every listener
+        StatsHero.MaxHealth = StatsHero.Health = new SecureInt(50);
+        HeroNode.Position = new Vector3(3f, -1f, 0f);
+
+        Spawn("Wolf", Vector2.Zero);
+        StatsHero.UpdateHelath(-5, "Wolf", false);
+
+        var number = Assert.Single(GameObject.FindObjectsOfType<DamageOutput>());
+        Assert.Equal(("-5", new Vector3(3f, -1f, 0f)), (number.TMP!.Text, number.Transform.Position));
+    }
+
+    [Fact]
     public void Another_player_s_hit_takes_health_without_armour_and_floats_over_that_monster()
     {
         Spawn("Wolf", new Vector2(-1f, 0f), 0);
