@@ -129,6 +129,15 @@ public sealed class ItemsPersistEndToEndTests : IAsyncLifetime
         Assert.Contains(jacket, EquipItems.EquipItem);
         EquipItems.TakeOffItem(starterWeapon);
 
+        // Eating uses one unit at once, after the pause between two uses.
+        _runner.RunFor(0.6);
+        var food = Inventory.ItemList.First(i => i.TypeItem == "еда");
+        var foodUnits = Inventory.Count(food.GameObjectName);
+        Inventory.instance!.ItCheck = food;
+        Inventory.instance!.Equip();
+        Assert.Equal(foodUnits - 1, Inventory.Count(food.GameObjectName));
+        starter = starter.Select(e => e.Key == food.GameObjectName ? e with { Count = foodUnits - 1 } : e).ToList();
+
         // The server answers in order: once this arrives, the requests before it have been applied.
         Give(notice: false, new ItemAmount(Wood, 1));
         StepUntil("the last grant", () => Inventory.Count(Wood) == 1);
