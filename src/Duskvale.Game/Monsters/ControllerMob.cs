@@ -1,8 +1,8 @@
 using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.Engine.Timing;
 using Duskvale.Engine.Animation;
 using Duskvale.Engine.Rendering;
+using Duskvale.Engine.Timing;
 
 namespace Duskvale.Game.Monsters;
 

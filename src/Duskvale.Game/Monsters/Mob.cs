@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.Engine.Timing;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
+using Duskvale.Engine.Timing;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Net;
