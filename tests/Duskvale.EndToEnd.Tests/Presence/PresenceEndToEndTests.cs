@@ -131,6 +131,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         AssertWalked(p0, p1, target, 1.6f * 30 * Frame);
         Assert.True(avatar.sprite!.FlipX);
         Assert.True(avatar.anim!.GetBool("walkAside"));
+        Assert.Equal("walkAside", avatar.anim.CurrentStateName);
 
         // A new point mid-walk turns it at once, with the new speed: left and down is unmirrored, downward.
         var turn = p1 + new Vector2(-1f, -3f);
@@ -142,11 +143,13 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         Assert.False(avatar.sprite.FlipX);
         Assert.True(avatar.anim.GetBool("walkBot"));
         Assert.False(avatar.anim.GetBool("walkAside"));
+        Assert.Equal("walkBot", avatar.anim.CurrentStateName);
 
         // Straight up from a standstill: the facing and the standing pose stay.
         StepUntil("the arrival", () => Position(avatar) == turn);
         _runner.Step();
         Assert.False(avatar.anim.GetBool("walkBot"));
+        Assert.Equal("idle", avatar.anim.CurrentStateName);
         var above = turn + new Vector2(0f, 1f);
         other.Send($"Moved|{Text(above.X)}`{Text(above.Y)}`1.6");
         StepUntil("the point above", () => Target(avatar) == above);
@@ -163,6 +166,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         StepUntil("the attack", () => avatar.anim.CurrentStateName == "Attack_1");
         Assert.Equal(1.5f, avatar.anim.Speed);
         _runner.Step(60);
+        Assert.Equal("idle", avatar.anim.CurrentStateName);
 
         // Off to the outskirts: the avatar goes; back again: it comes back where it arrives.
         other.Enter(Outskirts, 2f, 2f);
@@ -255,6 +259,37 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         // The game closes its connection: the other is told the hero left.
         _client.CloseSocket();
         Assert.Equal("ExitLocations|" + me, second.Expect("ExitLocations|"));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void What_the_town_sends_while_the_hero_is_on_the_road_leaves_nothing_behind()
+    {
+        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
+        using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        other.Play("rover", Password, "Rowan", heroClass: 0);
+        other.Enter(Town, 1f, 1f);
+        EnterTheTown("wanderer", "Aldric");
+        var stale = Avatar(other.UnitId);
+
+        // The hero steps over the border; the loading screen is up and the server still has it in the town.
+        var hero = GameObject.FindWithTag("Player")!;
+        BorderTo(Outskirts).Enter(hero.GetComponent<Duskvale.Engine.Physics.Collider2D>()!);
+        StepUntil("the loading screen", () => SceneManager.GetActiveScene()?.BuildIndex == JoinedLocations.LocationLoadingScene);
+        Assert.True(stale.GameObject.IsDestroyed);
+
+        // Meanwhile the other walks, attacks and comes in again, all reaching the hero on the road.
+        other.Send("Moved|2`2`1.6");
+        other.Send("PlayAnim|Attack_1`1");
+        other.Send("HorseEquip|none|1.6");
+        other.Enter(Town, 0f, 0f);
+        other.Sync();
+        _runner.Step();
+        Assert.Contains(_log.Lines, l => l.Contains($"OnIncomingData: JoinedLocations|{other.UnitId.ToString(CultureInfo.InvariantCulture)}|", StringComparison.Ordinal));
+
+        StepUntil("the outskirts loaded", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
+        Assert.Empty(LocationsData.AllUnit);
+        Assert.Empty(GameObject.FindGameObjectsWithTag("OtherPlayer"));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
 

@@ -114,7 +114,7 @@ public sealed class ProtocolPlayer : IDisposable
     /// The first frame not yet taken that starts with <paramref name="prefix"/>; frames of other kinds stay
     /// for later. Steps the engine until it arrives.
     /// </summary>
-    public string Expect(string prefix, int seconds = 20)
+    public string Expect(string prefix, int seconds = 20, bool stepping = true)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
@@ -134,9 +134,23 @@ public sealed class ProtocolPlayer : IDisposable
 
             Assert.False(_closed && _incoming.IsEmpty, $"the connection closed before \"{prefix}\"; unread: {string.Join(" / ", _unread)}");
             Assert.True(DateTime.UtcNow < until, $"no \"{prefix}\" arrived; unread: {string.Join(" / ", _unread)}");
-            _step();
+            if (stepping)
+            {
+                _step();
+            }
+
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>
+    /// Waits, without stepping the engine, until the server has handled everything sent before: it answers in
+    /// order, so whatever it passed on to others is on its way to them by then.
+    /// </summary>
+    public void Sync()
+    {
+        Send("CheckConnect|");
+        Assert.Equal("ConnectedActive|0", Expect("ConnectedActive|", stepping: false));
     }
 
     /// <summary>Frames received and not taken yet, drained from the socket so far.</summary>
