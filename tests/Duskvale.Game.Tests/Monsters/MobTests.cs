@@ -109,6 +109,32 @@ public sealed class MobTests : MonsterFixture
     }
 
     [Fact]
+    public void The_death_puff_rises_at_its_pace_and_is_gone_after_its_time()
+    {
+        var mob = Spawn("Boar", new Vector2(1f, 1f));
+        mob.IncomingAttack(10_000, HeroNode, false, false);
+        var puff = Assert.Single(GameObject.FindObjectsOfType<DeathAnim>());
+
+        for (int i = 0; i < 10; i++)
+        {
+            Clock.Advance(0.1);
+            EngineRuntime.Tick();
+        }
+
+        Assert.False(puff.IsDestroyed);
+        Assert.InRange(puff.Transform.Position.Y, 1.2f, 1.31f); // about 0.3 units a second
+        Assert.Equal(0f, puff.Transform.Position.Z);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Clock.Advance(0.1);
+            EngineRuntime.Tick();
+        }
+
+        Assert.True(puff.IsDestroyed);
+    }
+
+    [Fact]
     public void A_monster_the_server_does_not_follow_dies_without_a_report()
     {
         var boar = Spawn("Boar", Vector2.Zero);
