@@ -41,6 +41,8 @@ public sealed class RelayTextTests
     [InlineData(1e10f, "10000000000")]
     [InlineData(-0f, "0")]
     [InlineData(-3.25f, "-3.25")]
+    [InlineData(12345.678f, "12345.678")]
+    [InlineData(-1.7157553f, "-1.7157553")]
     public void Fractions_are_written_with_a_point_and_no_exponent(float value, string expected) =>
         Assert.Equal(expected, RelayText.Fraction(value));
 }
