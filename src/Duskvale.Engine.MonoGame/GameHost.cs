@@ -1,3 +1,4 @@
+using System.Reflection;
 using Duskvale.Engine.Audio;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
@@ -272,6 +273,33 @@ public sealed class GameHost : Game
     {
         EngineRuntime.Quit();
         base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            SdlMouseEvents.Uninstall();
+            // MonoGame only queues a closed device's GL context, deleting it at the next frame of any window. By
+            // then this window's display connection is closed, and the next window in this process crashes natively
+            // on it; so the device goes now and its context is deleted while SDL still holds the display.
+            _graphics.GraphicsDevice?.Dispose();
+            DeleteQueuedContexts();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private static void DeleteQueuedContexts()
+    {
+        var delete = typeof(GraphicsDevice).GetMethod("DisposeContexts", BindingFlags.Static | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (delete == null)
+        {
+            Log.Error("The graphics library has no DisposeContexts: a second window in this process may crash");
+            return;
+        }
+
+        delete.Invoke(null, null);
     }
 
     private static XnaColor ToXna(Rendering.Color c) => new(c.R, c.G, c.B, 1f);

@@ -21,6 +21,7 @@ internal static unsafe class SdlMouseEvents
     private static readonly Queue<MouseEvent> Pending = new();
     private static bool _installed;
     private static bool _tried;
+    private static nint _delEventWatch;
 
     public static bool IsInstalled => _installed;
 
@@ -43,6 +44,7 @@ internal static unsafe class SdlMouseEvents
             if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add))
             {
                 ((delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint, void>)add)(&Watch, 0);
+                _delEventWatch = NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var del) ? del : 0;
                 _installed = true;
                 return true;
             }
@@ -50,6 +52,25 @@ internal static unsafe class SdlMouseEvents
 
         Log.Info("Mouse events are read once a frame (SDL event watch not available)");
         return false;
+    }
+
+    /// <summary>
+    /// Stops watching while SDL still runs (the window is closing); SDL forgets its watches when it quits, so the
+    /// next window in this process installs the watch again.
+    /// </summary>
+    public static void Uninstall()
+    {
+        if (_installed && _delEventWatch != 0)
+        {
+            ((delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint, void>)_delEventWatch)(&Watch, 0);
+        }
+
+        _installed = false;
+        _tried = false;
+        lock (Pending)
+        {
+            Pending.Clear();
+        }
     }
 
     /// <summary>Takes the next event reported since the last call, oldest first.</summary>
