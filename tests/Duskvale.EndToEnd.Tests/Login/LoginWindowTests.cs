@@ -233,46 +233,49 @@ public sealed class LoginWindowTests : IAsyncLifetime
             var next = 0;
             var watch = Stopwatch.StartNew();
             string? failure = null;
-            using (var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720 }))
+            WindowThread.Run(() =>
             {
-                host.Started += h =>
+                using (var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720 }))
                 {
-                    h.Input.ReadMouse = false;
-                    var store = new ContentStore(content, h.Textures);
-                    Resources.Use(store);
-                    YamlSceneSource.Install(store);
-                    SceneManager.LoadScene(0);
-                };
-                host.FrameDrawn += h =>
-                {
-                    if (next >= _steps.Count)
+                    host.Started += h =>
                     {
-                        h.Exit();
-                        return;
-                    }
-
-                    if (watch.Elapsed > TimeSpan.FromSeconds(60))
+                        h.Input.ReadMouse = false;
+                        var store = new ContentStore(content, h.Textures);
+                        Resources.Use(store);
+                        YamlSceneSource.Install(store);
+                        SceneManager.LoadScene(0);
+                    };
+                    host.FrameDrawn += h =>
                     {
-                        failure = "Not reached within 60 s: " + _steps[next].What;
-                        h.Exit();
-                        return;
-                    }
-
-                    try
-                    {
-                        if (_steps[next].Step(h))
+                        if (next >= _steps.Count)
                         {
-                            next++;
+                            h.Exit();
+                            return;
                         }
-                    }
-                    catch (Exception e)
-                    {
-                        failure = _steps[next].What + " failed: " + e;
-                        h.Exit();
-                    }
-                };
-                host.Run();
-            }
+
+                        if (watch.Elapsed > TimeSpan.FromSeconds(60))
+                        {
+                            failure = "Not reached within 60 s: " + _steps[next].What;
+                            h.Exit();
+                            return;
+                        }
+
+                        try
+                        {
+                            if (_steps[next].Step(h))
+                            {
+                                next++;
+                            }
+                        }
+                        catch (Exception e)
+                        {
+                            failure = _steps[next].What + " failed: " + e;
+                            h.Exit();
+                        }
+                    };
+                    host.Run();
+                }
+            });
 
             Resources.Use(null);
             EngineRuntime.Reset();

@@ -7,6 +7,7 @@ using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Physics;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
+using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.Game.Hero;
 using Duskvale.Game.World;
 
@@ -17,6 +18,7 @@ namespace Duskvale.EndToEnd.Tests.World;
 /// and the loading ends once the location's answers are in. With DUSKVALE_SHOTS set, the frames are saved
 /// there as PNG; the load time of each location is printed.
 /// </summary>
+[Collection("statics")]
 public sealed class LocationWindowTests
 {
     private static readonly (string Scene, float X, float Y)[] Tour =
@@ -27,14 +29,9 @@ public sealed class LocationWindowTests
         ("Пещера Теней", 0f, -2.9f),
     ];
 
-    [Fact]
+    [WindowFact]
     public void Every_location_loads_and_draws_its_ground_and_props_around_the_hero()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return;
-        }
-
         var content = ContentRoot.Find();
         var results = new List<(string Scene, double LoadMs, int Sprites, bool Ended)>();
         var shots = Environment.GetEnvironmentVariable("DUSKVALE_SHOTS");
@@ -43,91 +40,100 @@ public sealed class LocationWindowTests
         bool ended = false;
         double loadMs = 0;
         var watch = new Stopwatch();
-        using var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720, TargetFps = 0 });
-
-        void Next()
+        WindowThread.Run(() =>
         {
-            index++;
-            frames = 0;
-            ended = false;
-            loadMs = 0;
-            if (index >= Tour.Length)
-            {
-                host.Exit();
-                return;
-            }
+            using var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720, TargetFps = 0 });
 
-            var (scene, x, y) = Tour[index];
-            StatsHero.Locations = scene;
-            StatsHero.PlayerPosition = new Vector3(x, y, 0f);
-            watch.Restart();
-            SceneManager.LoadScene(scene);
-        }
-
-        host.Started += g =>
-        {
-            var store = new ContentStore(content, g.Textures);
-            Resources.Use(store);
-            YamlSceneSource.Install(store);
-            StatsHero.Reset();
-            LocationsData.Reset();
-            var hero = new GameObject("Hero") { Tag = "Player" };
-            hero.AddComponent<SpriteRenderer>().SortingOrder = 10;
-            hero.AddComponent<Animator>().Set = Resources.Load<AnimationSet>("anim/characters/1_0");
-            hero.AddComponent<Rigidbody2D>();
-            hero.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.1f);
-            GameObject.DontDestroyOnLoad(hero);
-            Next();
-        };
-        host.FrameDrawn += g =>
-        {
-            if (index >= Tour.Length)
+            void Next()
             {
-                return;
-            }
-
-            frames++;
-            if (CreateLocations.instance is { IsDestroyed: false } c && c.NameLocations == Tour[index].Scene && loadMs == 0)
-            {
-                loadMs = watch.Elapsed.TotalMilliseconds;
-            }
-
-            if (loadMs > 0 && frames < 4000 && !LocationsData.MobsLoad)
-            {
-                // The location's answers: nobody dead, everything available, no event.
-                LocationsData.DataIncoming = ["DataMobs", "0"];
-                LocationsData.MobsLoad = true;
-            }
-            else if (LocationsData.MobsLoad && !LocationsData.ResourcesLoad)
-            {
-                LocationsData.DataIncoming = ["DataResources", "0"];
-                LocationsData.ResourcesLoad = true;
-                CreateLocations.ActiveEvent = "NoEvent";
-            }
-
-            if (UILoadLocations.EndLoadLoc && !ended && loadMs > 0)
-            {
-                ended = true;
-                var p = GameObject.FindWithTag("Player")!.Transform.Position;
-                if (Camera.Main is { } camera)
+                index++;
+                frames = 0;
+                ended = false;
+                loadMs = 0;
+                if (index >= Tour.Length)
                 {
-                    camera.Transform.Position = new Vector3(p.X, p.Y, camera.Transform.Position.Z);
-                }
-            }
-            else if (ended || frames > 2000)
-            {
-                results.Add((Tour[index].Scene, loadMs, SpriteRenderer.All.Items.Length, ended));
-                if (shots is { Length: > 0 })
-                {
-                    var rgba = g.CaptureFrame(out int w, out int h);
-                    Directory.CreateDirectory(shots);
-                    Screenshot.SavePng(Path.Combine(shots, Tour[index].Scene + ".png"), rgba, w, h);
+                    host.Exit();
+                    return;
                 }
 
+                var (scene, x, y) = Tour[index];
+                StatsHero.Locations = scene;
+                StatsHero.PlayerPosition = new Vector3(x, y, 0f);
+                watch.Restart();
+                SceneManager.LoadScene(scene);
+            }
+
+            host.Started += g =>
+            {
+                var store = new ContentStore(content, g.Textures);
+                Resources.Use(store);
+                YamlSceneSource.Install(store);
+                StatsHero.Reset();
+                LocationsData.Reset();
+                var hero = new GameObject("Hero") { Tag = "Player" };
+                hero.AddComponent<SpriteRenderer>().SortingOrder = 10;
+                hero.AddComponent<Animator>().Set = Resources.Load<AnimationSet>("anim/characters/1_0");
+                hero.AddComponent<Rigidbody2D>();
+                hero.AddComponent<BoxCollider2D>().Size = new Vector2(0.2f, 0.1f);
+                GameObject.DontDestroyOnLoad(hero);
                 Next();
-            }
-        };
-        host.Run();
+            };
+            host.FrameDrawn += g =>
+            {
+                if (index >= Tour.Length)
+                {
+                    return;
+                }
+
+                frames++;
+                if (CreateLocations.instance is { IsDestroyed: false } c && c.NameLocations == Tour[index].Scene && loadMs == 0)
+                {
+                    loadMs = watch.Elapsed.TotalMilliseconds;
+                }
+
+                if (loadMs > 0 && frames < 4000 && !LocationsData.MobsLoad)
+                {
+                    // The location's answers: nobody dead, everything available, no event.
+                    LocationsData.DataIncoming = ["DataMobs", "0"];
+                    LocationsData.MobsLoad = true;
+                }
+                else if (LocationsData.MobsLoad && !LocationsData.ResourcesLoad)
+                {
+                    LocationsData.DataIncoming = ["DataResources", "0"];
+                    LocationsData.ResourcesLoad = true;
+                    CreateLocations.ActiveEvent = "NoEvent";
+                }
+
+                if (UILoadLocations.EndLoadLoc && !ended && loadMs > 0)
+                {
+                    ended = true;
+                    var p = GameObject.FindWithTag("Player")!.Transform.Position;
+                    if (Camera.Main is { } camera)
+                    {
+                        camera.Transform.Position = new Vector3(p.X, p.Y, camera.Transform.Position.Z);
+                    }
+                }
+                else if (ended || frames > 2000)
+                {
+                    results.Add((Tour[index].Scene, loadMs, SpriteRenderer.All.Items.Length, ended));
+                    if (shots is { Length: > 0 })
+                    {
+                        var rgba = g.CaptureFrame(out int w, out int h);
+                        Directory.CreateDirectory(shots);
+                        Screenshot.SavePng(Path.Combine(shots, Tour[index].Scene + ".png"), rgba, w, h);
+                    }
+
+                    Next();
+                }
+            };
+            host.Run();
+        });
+
+        // The next test starts from an empty engine and hero.
+        Resources.Use(null);
+        EngineRuntime.Reset();
+        StatsHero.Reset();
+        LocationsData.Reset();
 
         foreach (var r in results)
         {
