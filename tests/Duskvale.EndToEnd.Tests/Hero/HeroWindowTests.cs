@@ -32,118 +32,125 @@ public sealed class HeroWindowTests
         int stageStart = 0;
         var stage = "load";
         GameObject? hero = null;
-        using var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720, TargetFps = 60 });
-        host.Input.ReadMouse = false;
-
-        void Shot(GameHost g, string name)
+        WindowThread.Run(() =>
         {
-            positions[name] = (hero!.Transform.Position, Camera.Main!.Transform.Position);
-            if (shots is { Length: > 0 })
+            using var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720, TargetFps = 60 });
+            host.Input.ReadMouse = false;
+
+            void Shot(GameHost g, string name)
             {
-                var rgba = g.CaptureFrame(out int w, out int h);
-                Directory.CreateDirectory(shots);
-                Screenshot.SavePng(Path.Combine(shots, "hero-" + name + ".png"), rgba, w, h);
+                positions[name] = (hero!.Transform.Position, Camera.Main!.Transform.Position);
+                if (shots is { Length: > 0 })
+                {
+                    var rgba = g.CaptureFrame(out int w, out int h);
+                    Directory.CreateDirectory(shots);
+                    Screenshot.SavePng(Path.Combine(shots, "hero-" + name + ".png"), rgba, w, h);
+                }
             }
-        }
 
-        void Next(string name)
-        {
-            stage = name;
-            stageStart = frame;
-        }
-
-        host.Started += g =>
-        {
-            var store = new ContentStore(content, g.Textures);
-            Resources.Use(store);
-            YamlSceneSource.Install(store);
-            StatsHero.Reset();
-            LocationsData.Reset();
-            hero = GameObject.Instantiate(Resources.Load("prefabs/Player")!);
-            GameObject.DontDestroyOnLoad(hero);
-            var controls = GameObject.Instantiate(Resources.Load("ui/hud/Controls")!);
-            GameObject.DontDestroyOnLoad(controls);
-            StatsHero.Locations = Town;
-            StatsHero.PlayerPosition = new Vector3(0.4f, 0.3f, 0f);
-            hero.Transform.Position = StatsHero.PlayerPosition;
-            SceneManager.LoadScene(Town);
-        };
-        host.FrameDrawn += g =>
-        {
-            frame++;
-            var since = frame - stageStart;
-            switch (stage)
+            void Next(string name)
             {
-                case "load":
-                    if (CreateLocations.instance is { IsDestroyed: false } && !LocationsData.MobsLoad)
-                    {
-                        LocationsData.DataIncoming = ["DataMobs", "0"];
-                        LocationsData.MobsLoad = true;
-                    }
-                    else if (LocationsData.MobsLoad && !LocationsData.ResourcesLoad)
-                    {
-                        LocationsData.DataIncoming = ["DataResources", "0"];
-                        LocationsData.ResourcesLoad = true;
-                        CreateLocations.ActiveEvent = "NoEvent";
-                    }
-
-                    if (UILoadLocations.EndLoadLoc && since > 90)
-                    {
-                        Shot(g, "start");
-                        g.Input.OnKeyDown(Key.D);
-                        Next("keys");
-                    }
-                    else if (since > 3000)
-                    {
-                        host.Exit();
-                    }
-
-                    break;
-                case "keys":
-                    if (since == 60)
-                    {
-                        Shot(g, "keys");
-                        g.Input.OnKeyUp(Key.D);
-                        // Press the stick and pull it up and to the left.
-                        g.Input.OnPointerDown(new Vector2(150f, 550f));
-                        g.Input.OnPointerMove(new Vector2(100f, 500f));
-                        g.Input.OnPointerMove(new Vector2(60f, 470f));
-                        Next("stick");
-                    }
-
-                    break;
-                case "stick":
-                    if (since == 60)
-                    {
-                        Shot(g, "stick");
-                        g.Input.OnPointerUp(new Vector2(60f, 470f));
-                        g.Input.OnKeyDown(Key.S);
-                        Next("south");
-                    }
-
-                    break;
-                case "south":
-                    if (since == 360)
-                    {
-                        Shot(g, "bound");
-                        g.Input.OnKeyUp(Key.S);
-                        g.Input.OnPointerDown(new Vector2(1236f, 44f));
-                        g.Input.OnPointerUp(new Vector2(1236f, 44f));
-                        Next("settings");
-                    }
-
-                    break;
-                case "settings":
-                    if (since == 10)
-                    {
-                        Shot(g, "settings");
-                        host.Exit();
-                    }
-
-                    break;
+                stage = name;
+                stageStart = frame;
             }
-        };
-        host.Run();
+
+            host.Started += g =>
+            {
+                var store = new ContentStore(content, g.Textures);
+                Resources.Use(store);
+                YamlSceneSource.Install(store);
+                StatsHero.Reset();
+                LocationsData.Reset();
+                hero = GameObject.Instantiate(Resources.Load("prefabs/Player")!);
+                GameObject.DontDestroyOnLoad(hero);
+                var controls = GameObject.Instantiate(Resources.Load("ui/hud/Controls")!);
+                GameObject.DontDestroyOnLoad(controls);
+                StatsHero.Locations = Town;
+                StatsHero.PlayerPosition = new Vector3(0.4f, 0.3f, 0f);
+                hero.Transform.Position = StatsHero.PlayerPosition;
+                SceneManager.LoadScene(Town);
+            };
+            host.FrameDrawn += g =>
+            {
+                frame++;
+                var since = frame - stageStart;
+                switch (stage)
+                {
+                    case "load":
+                        if (CreateLocations.instance is { IsDestroyed: false } && !LocationsData.MobsLoad)
+                        {
+                            LocationsData.DataIncoming = ["DataMobs", "0"];
+                            LocationsData.MobsLoad = true;
+                        }
+                        else if (LocationsData.MobsLoad && !LocationsData.ResourcesLoad)
+                        {
+                            LocationsData.DataIncoming = ["DataResources", "0"];
+                            LocationsData.ResourcesLoad = true;
+                            CreateLocations.ActiveEvent = "NoEvent";
+                        }
+
+                        if (UILoadLocations.EndLoadLoc && since > 90)
+                        {
+                            Shot(g, "start");
+                            g.Input.OnKeyDown(Key.D);
+                            Next("keys");
+                        }
+                        else if (since > 3000)
+                        {
+                            host.Exit();
+                        }
+
+                        break;
+                    case "keys":
+                        if (since == 60)
+                        {
+                            Shot(g, "keys");
+                            g.Input.OnKeyUp(Key.D);
+                            // Press the stick and pull it up and to the left.
+                            g.Input.OnPointerDown(new Vector2(150f, 550f));
+                            g.Input.OnPointerMove(new Vector2(100f, 500f));
+                            g.Input.OnPointerMove(new Vector2(60f, 470f));
+                            Next("stick");
+                        }
+
+                        break;
+                    case "stick":
+                        if (since == 60)
+                        {
+                            Shot(g, "stick");
+                            g.Input.OnPointerUp(new Vector2(60f, 470f));
+                            g.Input.OnKeyDown(Key.S);
+                            Next("south");
+                        }
+
+                        break;
+                    case "south":
+                        if (since == 360)
+                        {
+                            Shot(g, "bound");
+                            g.Input.OnKeyUp(Key.S);
+                            g.Input.OnPointerDown(new Vector2(1236f, 44f));
+                            g.Input.OnPointerUp(new Vector2(1236f, 44f));
+                            Next("settings");
+                        }
+
+                        break;
+                    case "settings":
+                        if (since == 10)
+                        {
+                            Shot(g, "settings");
+                            host.Exit();
+                        }
+
+                        break;
+                }
+            };
+            host.Run();
+        });
+
+        // The next test starts from an empty engine.
+        Resources.Use(null);
+        EngineRuntime.Reset();
 
         Assert.True(positions.ContainsKey("settings"), $"the tour stopped at \"{stage}\"");
         var start = positions["start"];
