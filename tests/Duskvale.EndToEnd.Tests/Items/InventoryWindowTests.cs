@@ -2,6 +2,7 @@ using System.Net;
 using System.Numerics;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
@@ -10,9 +11,11 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Items;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
+using Duskvale.Game.World;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
+using Microsoft.Data.Sqlite;
 
 namespace Duskvale.EndToEnd.Tests.Items;
 
@@ -96,10 +99,14 @@ public sealed class InventoryWindowTests : IAsyncLifetime
             .Type("Canvas/CreatePanel/Name", "Хранитель")
             .Click("Canvas/CreatePanel/Create")
             .WaitFor("the character listed", () => SelectCharacter.instance!.dataCharacters.Count == 1 && !SelectCharacter.instance.WaitAnswerServer!.ActiveSelf)
+            // Past the introduction, so the game goes on to the town and its interface.
+            .Do(_ => MarkIntroductionSeen("Хранитель"))
             .Click("Canvas/Slots/Slot0")
             .Frames(2)
             .Click("Canvas/StartGame")
             .WaitFor("the game started", () => Client.instance!.GameStart)
+            // The loading screen takes the clicks until the town is in.
+            .WaitFor("the town loaded", () => SceneManager.GetActiveScene()?.Name == "Город Вальтемир" && UILoadLocations.EndLoadLoc)
             .Frames(30)
             .Do(_ => bread = Inventory.Count("[FOOD]Хлеб"))
             .Click("PlayerUI/Inventory/Bag")
@@ -138,6 +145,16 @@ public sealed class InventoryWindowTests : IAsyncLifetime
         Assert.Equal(75, Inventory.MeSilver);
         Assert.Equal(1, buffs);
         Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
+    }
+
+    private void MarkIntroductionSeen(string name)
+    {
+        using var db = new SqliteConnection("Data Source=" + Path.Combine(_directory, "inventory.db"));
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "UPDATE characters SET introduction_seen = 1 WHERE name = $name";
+        command.Parameters.AddWithValue("$name", name);
+        Assert.Equal(1, command.ExecuteNonQuery());
     }
 
     private static void ClickCell(GameHost h, string key)
