@@ -57,7 +57,16 @@ public sealed class Synchronization_Mob : Component
     {
         ArgumentNullException.ThrowIfNull(client);
         _registered = client;
-        client.Register("Synchronization_Mob", static (string[] f) => IncomingData(f));
+        client.Register("Synchronization_Mob", static (string[] f) =>
+        {
+            if (LocationsData.Travelling)
+            {
+                Log.Info("Synchronization_Mob of the location left behind dropped: " + string.Join('|', f));
+                return;
+            }
+
+            IncomingData(f);
+        });
         client.Register("DropMob", static (string[] f) => DropMob(f));
         InstallHeroFeedback();
     }

@@ -34,6 +34,12 @@ public static class LocationsData
     /// <summary>Other players of the location by unit identifier.</summary>
     public static Dictionary<int, ActionUnit> AllUnit = [];
 
+    /// <summary>
+    /// The hero announced itself in a new location and the server has not answered yet: monster events
+    /// until then belong to the location left behind, though the new one's monsters already carry its numbers.
+    /// </summary>
+    public static bool Travelling;
+
     /// <summary>The server revived monster <paramref name="ID"/>; an unknown identifier throws.</summary>
     public static void RespawnMob(int ID)
     {
@@ -161,7 +167,16 @@ public static class LocationsData
             DataIncoming = [.. f];
             ResourcesLoad = true;
         });
-        client.Register("MobRespawn", static (string[] f) => RespawnMob(IntField(f, 2)));
+        client.Register("MobRespawn", static (string[] f) =>
+        {
+            if (Travelling)
+            {
+                Log.Info("MobRespawn of the location left behind dropped: " + string.Join('|', f));
+                return;
+            }
+
+            RespawnMob(IntField(f, 2));
+        });
         client.Register("ResourcesRespawn", static (string[] f) => RespawnResources(IntField(f, 2)));
         client.Register("LootResources", static (string[] f) => Loot(IntField(f, 2)));
         client.Register("EventInLoc", static (string[] f) => CreateLocations.ActiveEvent = Field(f, 2));
@@ -172,6 +187,7 @@ public static class LocationsData
     {
         ResetForLoad();
         AllUnit = [];
+        Travelling = false;
     }
 
     internal static string Field(string[] f, int index) =>

@@ -100,6 +100,7 @@ public sealed class UILoadLocations : Component
         LocationsData.RegisterHandlers(client);
         client.Register("AllUnitOnThisLoc", (string[] f) =>
         {
+            LocationsData.Travelling = false;
             LocationsData.ReplaceUnits();
             IncomingData(f.Length > 2 ? f[2].Split('`') : []);
         });
@@ -206,6 +207,7 @@ public sealed class UILoadLocations : Component
         }
 
         var hero = HeroPosition();
+        LocationsData.Travelling = true;
         Send(
             c.Region + "|" + c.NameLocations + "|" + Extension.GetFloatText(hero.X) + "|" + Extension.GetFloatText(hero.Y),
             c.TypeJoined);

@@ -34,6 +34,8 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
     private const string Password = "moonlit-7";
     private const string Town = "Город Вальтемир";
     private const string Outskirts = "Окрестности Вальтемира";
+    private const string Cave = "Пещера Теней";
+    private const int SkeletonHealth = 220;
 
     // The outskirts' wolves: shared with the server, 60 health, 1 armour, 20 experience and 5 silver a kill,
     // back after 25 seconds.
@@ -101,10 +103,20 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
         using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
         other.Play("rover", Password, "Rowan", heroClass: 1);
-        EnterTheOutskirts("wanderer", "Aldric");
+
+        // The other player is there first and kills the second wolf: the game arrives to find it gone.
+        Assert.Empty(other.Enter(Outskirts, -5f, -2f));
+        other.Send($"Locations|AttackMob|1|{WolfHealth}");
+        other.Expect("DropMob|");
+        EnterTheOutskirts("wanderer", "Aldric", _server.LocalEndPoint!);
         var me = _client.PlayerData.MyID.ToString(CultureInfo.InvariantCulture);
-        Assert.Equal(["Aldric"], other.Enter(Outskirts, -5f, -2f).Select(r => r[0]));
+        Assert.Equal($"JoinedLocations|{me}", string.Join('|', other.Expect("JoinedLocations|").Split('|')[..2]));
         var hero = GameObject.FindWithTag("Player")!.Transform;
+        var second = Wolf(1);
+        Assert.True(second.death);
+        Assert.False(second.GameObject.ActiveSelf);
+        Assert.Contains(1, LocationsData.DeadMobs);
+        Assert.Empty(GameObject.FindObjectsOfType<DeathAnim>(includeInactive: true));
 
         // The hero wounds the first wolf; the other player then finishes it and reports the kill as the game does.
         var wolf = Wolf(0);
@@ -127,7 +139,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.DoesNotContain(other.Unread(), t => t.StartsWith("DropMob|", StringComparison.Ordinal));
         Assert.Contains(_serverLog.Errors, l => l.Contains("is dead already", StringComparison.Ordinal));
         other.Send("Locations|GetDataMob");
-        Assert.Equal("DataMobs|0|0|True|1|False|2|False|3|False|4|False", other.Expect("DataMobs|"));
+        Assert.Equal("DataMobs|0|0|True|1|True|2|False|3|False|4|False", other.Expect("DataMobs|"));
 
         // Short of its time the wolf stays dead; at its time both players are told and the game shows it whole.
         _clock.Advance(WolfRespawn - TimeSpan.FromSeconds(5));
@@ -135,12 +147,15 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.StartsWith("DataMobs|0|0|True|", other.Expect("DataMobs|"));
         Assert.True(wolf.death);
         _clock.Advance(TimeSpan.FromSeconds(5));
-        Assert.Equal("MobRespawn|0|0", other.Expect("MobRespawn|"));
-        StepUntil("the wolf back", () => !wolf.death);
+        Assert.Equal("MobRespawn|0|1", other.Expect("MobRespawn|0|1"));
+        Assert.Equal("MobRespawn|0|0", other.Expect("MobRespawn|0|0"));
+        StepUntil("the wolves back", () => !wolf.death && !second.death);
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.Equal(WolfHealth, second.Health.GetValue());
+        Assert.Empty(LocationsData.DeadMobs);
         Assert.True(wolf.GameObject.ActiveSelf);
         Assert.Equal(WolfHealth, wolf.Health.GetValue());
         Assert.Equal(spawn, new Vector2(wolf.Transform.Position.X, wolf.Transform.Position.Y));
-        Assert.DoesNotContain(0, LocationsData.DeadMobs);
 
         // The hero kills the wolf that came back: the game reports it, is paid, and the other sees it fall.
         var exp = StatsHero.EXP.GetValue();
@@ -166,6 +181,37 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_kill_in_the_location_left_behind_does_not_touch_the_monsters_of_the_one_being_entered()
+    {
+        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
+        using var relay = new HeldRelay(endPoint);
+        using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        other.Play("rover", Password, "Rowan", heroClass: 1);
+        other.Enter(Cave, 0f, 0f);
+        EnterTheOutskirts("wanderer", "Aldric", new IPEndPoint(IPAddress.Loopback, relay.Port));
+        Travel(Cave);
+        StepUntil("the cave loaded", () => Arrived(Cave));
+        other.Expect("JoinedLocations|");
+
+        // Back to the outskirts on a slow line: the game has put up the outskirts' wolves while the server,
+        // not having heard yet, still has the hero in the cave and tells it of a skeleton killed there.
+        relay.Hold();
+        Travel(Outskirts);
+        StepUntil("the outskirts' wolves in place", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && LocationsData.AllMobs.ContainsKey(0));
+        other.Send($"Locations|AttackMob|0|{SkeletonHealth}");
+        other.Expect("DropMob|");
+        StepUntil("the cave's kill heard", () => _log.Lines.Any(l => l.Contains("OnIncomingData: Synchronization_Mob|", StringComparison.Ordinal)));
+        relay.Release();
+        StepUntil("the outskirts loaded", () => Arrived(Outskirts));
+        Assert.StartsWith("ExitLocations|", other.Expect("ExitLocations|"));
+
+        var wolf = Wolf(0);
+        Assert.False(wolf.death);
+        Assert.True(wolf.GameObject.ActiveSelf);
+        Assert.Equal(WolfHealth, wolf.Health.GetValue());
+    }
+
     private static void ResetStatics()
     {
         Input.Reset();
@@ -179,9 +225,9 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
     }
 
     /// <summary>Signs up, makes a character, plays it into the town and walks over the border to the outskirts.</summary>
-    private void EnterTheOutskirts(string login, string name)
+    private void EnterTheOutskirts(string login, string name, EndPoint server)
     {
-        Assert.True(_client.ConnectToServer("127.0.0.1", ((IPEndPoint)_server.LocalEndPoint!).Port, select: true));
+        Assert.True(_client.ConnectToServer("127.0.0.1", ((IPEndPoint)server).Port, select: true));
         var answers = new List<string>();
         string? id = null;
         _client.Register("CreateAccountDone", (in IncomingEvent e) => answers.Add(e.Name));
@@ -205,11 +251,20 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         _client.Send(id!, "SelectCharacter");
         StepUntil("the character loaded", () => GeneralLoad.instance is { Ended: true });
         StepUntil("the town loaded", () => _client.GameStart && CreateLocations.instance is { IsDestroyed: false, NameLocations: Town } && UILoadLocations.EndLoadLoc);
-        var hero = GameObject.FindWithTag("Player")!;
-        CreateLocations.instance!.LocationsСompound.Single(m => m != null && m.NameLocations == Outskirts)!
-            .Enter(hero.GetComponent<Duskvale.Engine.Physics.Collider2D>()!);
-        StepUntil("the outskirts loaded", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
+        Travel(Outskirts);
+        StepUntil("the outskirts loaded", () => Arrived(Outskirts));
     }
+
+    // The hero walks into the current location's border marker to the other.
+    private static void Travel(string location)
+    {
+        var hero = GameObject.FindWithTag("Player")!;
+        CreateLocations.instance!.LocationsСompound.Single(m => m != null && m.NameLocations == location)!
+            .Enter(hero.GetComponent<Duskvale.Engine.Physics.Collider2D>()!);
+    }
+
+    private static bool Arrived(string location) =>
+        CreateLocations.instance is { IsDestroyed: false } here && here.NameLocations == location && UILoadLocations.EndLoadLoc;
 
     private static Mob Wolf(int id)
     {
