@@ -8,7 +8,11 @@ using Duskvale.Engine.Timing;
 
 namespace Duskvale.Game.Hero;
 
-/// <summary>One floating number of a health change: drifts up and away, then goes.</summary>
+/// <summary>
+/// One floating number of a health change: drifts up and away, then goes. A number made from a template is
+/// kept hidden when its time is up and shown again by the next <see cref="Spawn"/> of that template, so a
+/// fight with a hit every frame builds no objects.
+/// </summary>
 public sealed class DamageOutput : Component
 {
     /// <summary>The template used when the caller has none.</summary>
@@ -24,6 +28,15 @@ public sealed class DamageOutput : Component
     public static readonly Color Critical = new(1f, 0f, 1f, 1f);
     public static readonly Vector3 CriticalScale = new(0.0013f, 0.0013f, 1f);
 
+    // Texts of the usual values, made once: a new string per hit would be garbage every frame of a fight.
+    private const int CachedTexts = 1024;
+    private static readonly string?[] Texts = new string?[2 * CachedTexts + 1];
+
+    private static readonly Dictionary<GameObject, Stack<DamageOutput>> Free = [];
+    private static int _freeGeneration = -1;
+    private static GameObject? _defaultTemplate;
+    private static ContentStore? _defaultStore;
+
     /// <summary>Declared by the template format; the shown value is in the text.</summary>
     public int Value;
 
@@ -36,14 +49,28 @@ public sealed class DamageOutput : Component
     [NonSerialized]
     public Random random = Random.Shared;
 
+    private GameObject? _template;
+    private float _age;
+    private bool _hasBaseline;
+    private Vector3 _baseScale;
+    private float _baseFontSize;
+
     /// <summary>Makes a number from <paramref name="template"/> (or the default one) and shows it.</summary>
     public static DamageOutput? Spawn(GameObject? template, Vector2 pos, int value, bool crit)
     {
+        if (template == null && ReferenceEquals(_defaultStore, Resources.Store))
+        {
+            // Even a cached load checks its path and allocates; this runs on every hit.
+            template = _defaultTemplate;
+        }
+
         if (template == null)
         {
             try
             {
                 template = Resources.Load(DefaultPrefab);
+                _defaultTemplate = template;
+                _defaultStore = Resources.Store;
             }
             catch (AssetLoadException e)
             {
@@ -58,11 +85,17 @@ public sealed class DamageOutput : Component
             }
         }
 
-        var number = GameObject.Instantiate(template).GetComponent<DamageOutput>();
+        var number = Reuse(template);
         if (number == null)
         {
-            Log.Error($"Template \"{template.Name}\" has no floating number");
-            return null;
+            number = GameObject.Instantiate(template).GetComponent<DamageOutput>();
+            if (number == null)
+            {
+                Log.Error($"Template \"{template.Name}\" has no floating number");
+                return null;
+            }
+
+            number._template = template;
         }
 
         number.Load(pos, value, crit);
@@ -73,9 +106,25 @@ public sealed class DamageOutput : Component
     public void Load(Vector2 pos, int value, bool crit)
     {
         TMP ??= GetComponent<WorldLabel>() ?? GetComponentInChildren<WorldLabel>();
+        if (!_hasBaseline)
+        {
+            _hasBaseline = true;
+            _baseScale = Transform.LocalScale;
+            _baseFontSize = TMP?.FontSize ?? 0f;
+        }
+        else
+        {
+            // A number shown again may have been a critical one.
+            Transform.LocalScale = _baseScale;
+            if (TMP != null)
+            {
+                TMP.FontSize = _baseFontSize;
+            }
+        }
+
         if (TMP != null)
         {
-            TMP.Text = value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+            TMP.Text = TextOf(value);
             TMP.Color = value > 0 ? Heal : crit ? Critical : Hurt;
         }
 
@@ -91,12 +140,19 @@ public sealed class DamageOutput : Component
         }
 
         Transform.Position = new Vector3(pos.X, pos.Y, 0f);
-        Destroy(GameObject, Lifetime);
+        _age = 0f;
         newPos = new Vector2(pos.X + (float)(random.NextDouble() * 1.2 - 0.6), pos.Y + 2f);
     }
 
     public override void Update()
     {
+        _age += Time.DeltaTime;
+        if (_age >= Lifetime)
+        {
+            Expire();
+            return;
+        }
+
         var p = Transform.Position;
         var from = new Vector2(p.X, p.Y);
         var step = newPos - from;
@@ -104,5 +160,63 @@ public sealed class DamageOutput : Component
         float max = DriftSpeed * Time.DeltaTime;
         var next = length <= max ? newPos : from + step / length * max;
         Transform.Position = new Vector3(next.X, next.Y, 0f);
+    }
+
+    private static DamageOutput? Reuse(GameObject template)
+    {
+        if (_freeGeneration != EngineRuntime.Generation)
+        {
+            // The runtime was reset: the kept numbers belong to objects that are gone.
+            Free.Clear();
+            _freeGeneration = EngineRuntime.Generation;
+        }
+
+        if (!Free.TryGetValue(template, out var free))
+        {
+            return null;
+        }
+
+        while (free.TryPop(out var number))
+        {
+            // Numbers of an unloaded scene were destroyed with it.
+            if (!number.GameObject.IsDestroyed)
+            {
+                number.GameObject.SetActive(true);
+                return number;
+            }
+        }
+
+        return null;
+    }
+
+    private static string TextOf(int value)
+    {
+        if (value < -CachedTexts || value > CachedTexts)
+        {
+            return Format(value);
+        }
+
+        return Texts[value + CachedTexts] ??= Format(value);
+    }
+
+    private static string Format(int value) =>
+        value > 0 ? "+" + value.ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+
+    private void Expire()
+    {
+        if (_template == null || _freeGeneration != EngineRuntime.Generation)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        GameObject.SetActive(false);
+        if (!Free.TryGetValue(_template, out var free))
+        {
+            free = new Stack<DamageOutput>();
+            Free[_template] = free;
+        }
+
+        free.Push(this);
     }
 }

@@ -159,4 +159,58 @@ public sealed class BattleTests : MonsterFixture
         Assert.Equal(4f, number.newPos.Y);
         Assert.InRange(number.newPos.X, 0.4f, 1.6f);
     }
+
+    [Fact]
+    public void A_number_whose_time_is_up_goes_and_the_next_one_reuses_it_as_an_ordinary_number_without_allocating()
+    {
+        var critical = DamageOutput.Spawn(null, new Vector2(1f, 2f), -7, true)!;
+        Frames(1.9);
+        Assert.Single(GameObject.FindObjectsOfType<DamageOutput>());
+        Frames(0.2);
+        Assert.Empty(GameObject.FindObjectsOfType<DamageOutput>());
+
+        var next = DamageOutput.Spawn(null, new Vector2(-1f, 0f), 12, false)!;
+
+        Assert.Same(critical, next);
+        Assert.True(next.GameObject.ActiveSelf);
+        Assert.Equal(("+12", DamageOutput.Heal), (next.TMP!.Text, next.TMP.Color));
+        Assert.Equal(0.001f, next.Transform.LocalScale.X, 6);
+        Assert.Equal(0.16f, next.TMP.FontSize, 6);
+        Assert.Equal(new Vector3(-1f, 0f, 0f), next.Transform.Position);
+        Assert.Equal(["+12"], Numbers());
+
+        long allocated = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            Frames(2.1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            DamageOutput.Spawn(null, Vector2.Zero, -5, i % 2 == 0);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(["-5"], Numbers());
+    }
+
+    [Fact]
+    public void Numbers_of_a_reset_runtime_are_not_reused()
+    {
+        var old = DamageOutput.Spawn(null, Vector2.Zero, -3, false)!;
+        Frames(2.1);
+        EngineRuntime.Reset(Clock);
+
+        var made = DamageOutput.Spawn(null, Vector2.Zero, -4, false)!;
+
+        Assert.NotSame(old, made);
+        Assert.Equal(["-4"], Numbers());
+    }
+
+    private void Frames(double seconds)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += 0.1)
+        {
+            Clock.Advance(0.1);
+            EngineRuntime.Tick();
+        }
+    }
 }
