@@ -14,15 +14,24 @@ public static class AssetPath
             return false;
         }
 
-        foreach (var segment in path.Split('/'))
+        // Walks the segments in place: cached loads call this every time and must not allocate.
+        var rest = path.AsSpan();
+        while (true)
         {
-            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Trim().Length == 0)
+            var slash = rest.IndexOf('/');
+            var segment = slash < 0 ? rest : rest[..slash];
+            if (segment.IsWhiteSpace() || segment.SequenceEqual(".") || segment.SequenceEqual(".."))
             {
                 return false;
             }
-        }
 
-        return true;
+            if (slash < 0)
+            {
+                return true;
+            }
+
+            rest = rest[(slash + 1)..];
+        }
     }
 
     /// <summary>The file of an asset: content root + path + ending.</summary>
