@@ -111,6 +111,8 @@ public sealed class Client : Component
     {
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
+        // The hero's record answers for the player: health changes and moves by the server (the dungeon exit).
+        PlayerData.RegisterHandlers(this);
     }
 
     public override void Update() => Step();

@@ -1,5 +1,6 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Scenes;
+using Duskvale.Game.Hero;
 using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Tests.Net;
@@ -41,6 +42,27 @@ public sealed class ClientComponentTests : IDisposable
             EngineRuntime.Tick();
             Thread.Sleep(1);
         }
+    }
+
+    [Fact]
+    public void A_started_client_moves_the_hero_where_the_server_sends_it_and_applies_health_changes()
+    {
+        SceneManager.Configure(new CodeSceneSource().Add("Login", _ => { }).Add("Loading", _ => { }).Add("Forest", _ => { }), ["Login", "Loading"]);
+        StatsHero.Reset();
+        StatsHero.MaxHealth = new SecureInt(100);
+        StatsHero.Health = new SecureInt(100);
+        var client = new GameObject("Client").AddComponent<Client>();
+        client.GameStart = true;
+
+        client.OnIncomingData("UpdateHelath|-30");
+        client.OnIncomingData("SynchronizationPosition|0|Forest|3,5|-1.25");
+
+        Assert.Equal(70, StatsHero.Health.GetValue());
+        Assert.Equal(("Forest", "Forest"), (StatsHero.Locations, StatsHero.LoadLocations));
+        Assert.Equal(new System.Numerics.Vector3(3.5f, -1.25f, 0), StatsHero.PlayerPosition);
+        EngineRuntime.Tick();
+        Assert.Equal("Loading", SceneManager.GetActiveScene()!.Name);
+        StatsHero.Reset();
     }
 
     [Fact]
