@@ -115,7 +115,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             .Frames(60)
             .Shot("journey-01-introduction.png")
             // The story cannot be skipped: it is watched to its end.
-            .WaitFor("the third picture of the introduction", () => GameObject.FindObjectOfType<Introduction>() is { NumLoadText: >= 7 })
+            .WaitFor("the third picture of the introduction", () => GameObject.FindObjectOfType<Introduction>() is { NumLoadText: >= 8 })
             .Frames(60)
             .Shot("journey-02-introduction-late.png")
             .WaitFor("the first town after the introduction", () => Ready(Town))
