@@ -202,7 +202,8 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
 
         Assert.Null(introSeenAfterRestart);
         Assert.True(Vector2.Distance(Flat(before), Flat(left)) < 0.35f, $"left at {left}, back at {before}");
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+        var errors = _log.Lines.Where(l => l.Contains("ERROR", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "errors logged:\n" + string.Join('\n', errors));
     }
 
     /// <summary>Walks the route, pushes into the marker with the key and checks the arrival in the next location.</summary>
