@@ -1,0 +1,301 @@
+using System.Net;
+using System.Numerics;
+using Duskvale.Engine;
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Scenes;
+using Duskvale.Engine.Storage;
+using Duskvale.Engine.UI;
+using Duskvale.EndToEnd.Tests.Characters;
+using Duskvale.EndToEnd.Tests.Login;
+using Duskvale.Game.Content;
+using Duskvale.Game.Hero;
+using Duskvale.Game.Items;
+using Duskvale.Game.Login;
+using Duskvale.Game.Monsters;
+using Duskvale.Game.Net;
+using Duskvale.Game.Social;
+using Duskvale.Game.World;
+using Duskvale.Server;
+using Duskvale.Server.Accounts;
+using Duskvale.Server.Logging;
+using Microsoft.Data.Sqlite;
+
+namespace Duskvale.EndToEnd.Tests.Fight;
+
+/// <summary>
+/// A fight in a real window against a real server: the hero walks from the town into the outskirts, strikes a
+/// wolf with the action key and is bitten back, kills it for the drop and the experience, then is left among
+/// boars until the death screen, revives and is back in town with full health. Pictures of each stage go to
+/// the folder named by DUSKVALE_SHOTS (default: the temp folder).
+/// </summary>
+[Collection("statics")]
+public sealed class FightWindowTests : IAsyncLifetime
+{
+    private const string Town = "Город Вальтемир";
+    private const string Outskirts = "Окрестности Вальтемира";
+
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-fight-window", Guid.NewGuid().ToString("N"));
+    private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+    private readonly MemoryLogSink _log = new();
+    private readonly HashSet<Key> _held = [];
+    private GameServer _server = null!;
+
+    public Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_directory);
+        Directory.CreateDirectory(_pictures);
+        _server = GameServer.Start(new GameServerOptions
+        {
+            Identifier = "Ukraine#1",
+            Listen = new IPEndPoint(IPAddress.Loopback, 0),
+            DatabasePath = Path.Combine(_directory, "fight.db"),
+            Log = new QuietLog(),
+            Accounts = new AccountOptions { PasswordIterations = 1000 },
+        });
+        ServerConfig.Use(new ServerConfig([new ServerConfig.Entry("Ukraine#1", "127.0.0.1", _server.LocalEndPoint!.Port, "Украина #1", "Ukraine #1")], ServerConfig.DefaultLinks));
+        PlayerPrefs.Use(new SettingsStore(Path.Combine(_directory, "settings.json")));
+        CredentialStore.Use(new EncryptedFileCredentialStore(_directory));
+        S_SelectLanguage.Override = 0;
+        Log.SetSinks(_log);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        ServerConfig.Use(null);
+        PlayerPrefs.Use(null);
+        CredentialStore.Use(null);
+        S_SelectLanguage.Override = null;
+        Log.ResetSinks();
+        Inventory.Clear();
+        await _server.StopAsync();
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void The_hero_kills_a_wolf_for_its_drop_dies_among_boars_and_revives_in_town()
+    {
+        Mob? wolf = null;
+        int fullHealth = 0;
+        int bitten = 0;
+        int expBefore = 0;
+        int expAfter = 0;
+        float barBefore = 0;
+        float barAfter = 0;
+        string drop = string.Empty;
+        string deathText = string.Empty;
+        int revivedHealth = 0;
+        int revivedMax = 0;
+        GameHost h = null!;
+        var script = new WindowScript(_pictures);
+        script
+            .Do(host => h = host)
+            .WaitFor("the play connection", () => Client.instance is { iSelectServer: true } && ErrorAutefications.instance != null)
+            .Frames(30)
+            .Click("Canvas/Login/ToRegistration")
+            .Frames(2)
+            .Type("Canvas/Registration/LoginInput", "hunter")
+            .Type("Canvas/Registration/PasswordInput", "wolfbane-9")
+            .Type("Canvas/Registration/RepeatInput", "wolfbane-9")
+            .Click("Canvas/Registration/Policy")
+            .Click("Canvas/Registration/Create")
+            .WaitFor("the login form again", () => GameObject.Find("Canvas/Login") is { ActiveInHierarchy: true })
+            // The login screen takes one request per three seconds.
+            .Frames(200)
+            .Type("Canvas/Login/PasswordInput", "wolfbane-9")
+            .Click("Canvas/Login/Enter")
+            .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false })
+            .Click("Canvas/Slots/OpenCreate")
+            .Frames(2)
+            .Click("Canvas/CreatePanel/Class0")
+            .Type("Canvas/CreatePanel/Name", "Охотник")
+            .Click("Canvas/CreatePanel/Create")
+            .WaitFor("the character listed", () => SelectCharacter.instance!.dataCharacters.Count == 1 && !SelectCharacter.instance.WaitAnswerServer!.ActiveSelf)
+            .Do(_ => MarkIntroductionSeen("Охотник"))
+            .Click("Canvas/Slots/Slot0")
+            .Frames(2)
+            .Click("Canvas/StartGame")
+            .WaitFor("the town loaded", () => InScene(Town))
+            .Frames(30)
+            .WaitFor("the walk to the outskirts marker", () => WalkTo(h, new Vector2(0.2f, 0.2f), new Vector2(8.6f, 0.2f)))
+            .WaitFor("the outskirts loaded", () =>
+            {
+                Hold(h, Key.D, !InScene(Outskirts) && SceneManager.GetActiveScene()?.Name == Town);
+                return InScene(Outskirts);
+            })
+            .Do(_ => Release(h))
+            .Frames(30)
+            .Do(_ =>
+            {
+                wolf = Nearest("Волк", new Vector2(-3.25f, 0.25f));
+                fullHealth = StatsHero.Health.GetValue();
+                expBefore = StatsHero.EXP.GetValue();
+                barBefore = StatsHero.SliderEXP?.FillAmount ?? -1f;
+            })
+            .WaitFor("the walk to the wolf", () => WalkTo(h, Beside(wolf!)))
+            .Frames(10)
+            .Shot("fight-1-wolf.png")
+            // The action key held keeps attacking; the struck wolf turns on the hero.
+            .Do(_ => Hold(h, Key.Space, true))
+            .WaitFor("the wolf's bite", () => (bitten = fullHealth - StatsHero.Health.GetValue()) > 0)
+            .Frames(4)
+            .Shot("fight-2-bitten.png")
+            .WaitFor("the wolf dead", () => wolf!.IsDead)
+            .Do(_ => Hold(h, Key.Space, false))
+            .WaitFor("the drop from the server", () => StatsHero.EXP.GetValue() > expBefore && MessageNotification.instance?.Shown != null)
+            .Frames(6)
+            .Do(_ =>
+            {
+                expAfter = StatsHero.EXP.GetValue();
+                barAfter = StatsHero.SliderEXP?.FillAmount ?? -1f;
+                drop = string.Join(" ", MessageNotification.instance!.Shown!.GetComponentsInChildren<Text>().Select(t => t.Value));
+            })
+            .Shot("fight-3-drop.png");
+
+        // Strike each boar once and stand still: both keep biting until the hero falls.
+        foreach (var at in new[] { new Vector2(1.25f, 1.0f), new Vector2(4.25f, 1.25f) })
+        {
+            Mob? boar = null;
+            script
+                .Do(_ => boar = Nearest("Кабан", at))
+                .WaitFor("the walk to a boar", () => StatsHero.IDeath || WalkTo(h, Beside(boar!)))
+                .Do(_ => Hold(h, Key.Space, !StatsHero.IDeath))
+                .Frames(2)
+                .Do(_ => Hold(h, Key.Space, false))
+                .WaitFor("the boar on the hero", () => StatsHero.IDeath || boar!.controller?.Target == ControllerPlayer.MyTransform);
+        }
+
+        script
+            .Frames(40)
+            .Shot("fight-4-boars.png")
+            .WaitFor("the death screen", () => RespawnHero.instance?.PanelDeathScreen is { ActiveInHierarchy: true })
+            .Frames(60)
+            .Do(_ => deathText = RespawnHero.instance!.UDeath?.Value ?? string.Empty)
+            .Shot("fight-5-death.png")
+            .Do(h => ClickObject(h, RespawnHero.instance!.BTN_Revive!.GameObject))
+            .WaitFor("the town after the revive", () => InScene(Town))
+            .Frames(30)
+            .Do(_ =>
+            {
+                revivedHealth = StatsHero.Health.GetValue();
+                revivedMax = StatsHero.MaxHealth.GetValue();
+            })
+            .Shot("fight-6-revived.png");
+
+        try
+        {
+            script.Run(TimeSpan.FromSeconds(200));
+        }
+        finally
+        {
+            StatsHero.Reset();
+            LocationsData.Reset();
+        }
+
+        Assert.True(bitten > 0, "the wolf bit the hero");
+        Assert.True(expAfter > expBefore, $"experience {expBefore} -> {expAfter}");
+        Assert.True(barAfter > barBefore, $"the experience bar {barBefore} -> {barAfter}");
+        Assert.Contains((expAfter - expBefore).ToString(System.Globalization.CultureInfo.InvariantCulture), drop, StringComparison.Ordinal);
+        Assert.Contains("Кабан", deathText, StringComparison.Ordinal);
+        Assert.True(revivedMax > 0 && revivedHealth == revivedMax, $"revived with {revivedHealth}/{revivedMax}");
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
+    }
+
+    private static bool InScene(string name) =>
+        SceneManager.GetActiveScene()?.Name == name && UILoadLocations.EndLoadLoc && ControllerPlayer.MyTransform != null;
+
+    private static Mob Nearest(string name, Vector2 at) =>
+        GameObject.FindObjectsOfType<Mob>()
+            .Where(m => !m.IsDead && (m.Name == name || m.LanguageName.Contains(name)))
+            .OrderBy(m => Vector2.Distance(Flat(m.Transform.Position), at))
+            .FirstOrDefault() ?? throw new InvalidOperationException("no " + name + " near " + at);
+
+    // Left of the monster, inside the hero's strike circle.
+    private static Vector2 Beside(Mob mob) => Flat(mob.Transform.Position) + new Vector2(-0.2f, 0f);
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    private int _leg;
+
+    // One frame of walking along the way points with the movement keys; true (keys up) once at the last.
+    private bool WalkTo(GameHost h, params Vector2[] route)
+    {
+        var p = ControllerPlayer.MyTransform!.Position;
+        var at = new Vector2(p.X, p.Y);
+        while (_leg < route.Length && Vector2.Distance(at, route[_leg]) < 0.12f)
+        {
+            _leg++;
+        }
+
+        if (_leg >= route.Length)
+        {
+            _leg = 0;
+            Release(h);
+            return true;
+        }
+
+        var to = route[_leg] - at;
+        Hold(h, Key.D, to.X > 0.06f);
+        Hold(h, Key.A, to.X < -0.06f);
+        Hold(h, Key.W, to.Y > 0.06f);
+        Hold(h, Key.S, to.Y < -0.06f);
+        return false;
+    }
+
+    private void Hold(GameHost h, Key key, bool down)
+    {
+        if (down && _held.Add(key))
+        {
+            h.Input.OnKeyDown(key);
+        }
+        else if (!down && _held.Remove(key))
+        {
+            h.Input.OnKeyUp(key);
+        }
+    }
+
+    private void Release(GameHost h)
+    {
+        foreach (var k in _held.ToArray())
+        {
+            Hold(h, k, false);
+        }
+    }
+
+    private static void ClickObject(GameHost h, GameObject target)
+    {
+        var rt = (RectTransform)target.Transform;
+        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
+        h.Input.OnPointerMove(at);
+        h.Input.OnPointerDown(at);
+        h.Input.OnPointerUp(at);
+    }
+
+    private void MarkIntroductionSeen(string name)
+    {
+        using var db = new SqliteConnection("Data Source=" + Path.Combine(_directory, "fight.db"));
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "UPDATE characters SET introduction_seen = 1 WHERE name = $name";
+        command.Parameters.AddWithValue("$name", name);
+        Assert.Equal(1, command.ExecuteNonQuery());
+    }
+
+    private sealed class QuietLog : IServerLog
+    {
+        public void Info(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+        }
+    }
+}
