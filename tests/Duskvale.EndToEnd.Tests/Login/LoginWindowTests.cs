@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Numerics;
 using Duskvale.Engine;
@@ -15,6 +14,8 @@ using Duskvale.Game.Social;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
+
+using Duskvale.EndToEnd.Tests.Characters;
 
 namespace Duskvale.EndToEnd.Tests.Login;
 
@@ -94,7 +95,7 @@ public sealed class LoginWindowTests : IAsyncLifetime
     [WindowFact]
     public void A_new_player_registers_fails_a_password_and_logs_into_character_selection()
     {
-        var script = new Script(_pictures);
+        var script = new WindowScript(_pictures);
         script
             .WaitFor("both servers drawn and the play connection open", () =>
                 ServersLoader.inc is { Ended: true } && Client.instance is { iSelectServer: true } && Message().Contains("established", StringComparison.Ordinal))
@@ -135,7 +136,7 @@ public sealed class LoginWindowTests : IAsyncLifetime
             .Frames(5)
             .Shot("login-characters.png");
 
-        script.Run();
+        script.Run(TimeSpan.FromSeconds(60));
 
         Assert.Equal("Netherlands#1", PlayerPrefs.GetString(ServersLoader.MyServerKey));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("moonlit-7", StringComparison.Ordinal) || l.Contains("wrong-pass", StringComparison.Ordinal));
@@ -182,107 +183,6 @@ public sealed class LoginWindowTests : IAsyncLifetime
         {
             h.Input.OnKeyDown(Key.Backspace);
             h.Input.OnKeyUp(Key.Backspace);
-        }
-    }
-
-    /// <summary>Steps run one per drawn frame; a wait holds the script until its condition is met.</summary>
-    private sealed class Script(string pictures)
-    {
-        private readonly List<(string What, Func<GameHost, bool> Step)> _steps = [];
-
-        public Script Do(Action<GameHost> action)
-        {
-            _steps.Add(("action", h =>
-            {
-                action(h);
-                return true;
-            }));
-            return this;
-        }
-
-        public Script Frames(int count)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                _steps.Add(("frame", _ => true));
-            }
-
-            return this;
-        }
-
-        public Script WaitFor(string what, Func<bool> condition)
-        {
-            _steps.Add((what, _ => condition()));
-            return this;
-        }
-
-        public Script Shot(string name)
-        {
-            _steps.Add(("picture " + name, h =>
-            {
-                var rgba = h.CaptureFrame(out var w, out var hh);
-                Screenshot.SavePng(Path.Combine(pictures, name), rgba, w, hh);
-                return true;
-            }));
-            return this;
-        }
-
-        public void Run()
-        {
-            var content = ContentRoot.Find();
-            var next = 0;
-            var watch = Stopwatch.StartNew();
-            string? failure = null;
-            WindowThread.Run(() =>
-            {
-                using (var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720 }))
-                {
-                    host.Started += h =>
-                    {
-                        h.Input.ReadMouse = false;
-                        var store = new ContentStore(content, h.Textures);
-                        Resources.Use(store);
-                        YamlSceneSource.Install(store);
-                        SceneManager.LoadScene(0);
-                    };
-                    host.FrameDrawn += h =>
-                    {
-                        if (next >= _steps.Count)
-                        {
-                            h.Exit();
-                            return;
-                        }
-
-                        if (watch.Elapsed > TimeSpan.FromSeconds(60))
-                        {
-                            failure = "Not reached within 60 s: " + _steps[next].What;
-                            h.Exit();
-                            return;
-                        }
-
-                        try
-                        {
-                            if (_steps[next].Step(h))
-                            {
-                                next++;
-                            }
-                        }
-                        catch (Exception e)
-                        {
-                            failure = _steps[next].What + " failed: " + e;
-                            h.Exit();
-                        }
-                    };
-                    host.Run();
-                }
-            });
-
-            Resources.Use(null);
-            EngineRuntime.Reset();
-            if (failure != null)
-            {
-                throw new Xunit.Sdk.XunitException(failure);
-            }
         }
     }
 
