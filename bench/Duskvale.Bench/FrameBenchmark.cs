@@ -25,18 +25,7 @@ public class FrameBenchmark
         _runner = new HeadlessRunner();
         Physics2D.Reset();
         AnimationSystem.Reset();
-        var sheet = new Texture("bench/sheet", 64, 64);
-        var sprites = new Dictionary<string, Sprite>();
-        AnimationSprites.Resolver = r =>
-        {
-            if (!sprites.TryGetValue(r, out var s))
-            {
-                s = new Sprite(sheet, new PixelRect(sprites.Count % 8 * 8, sprites.Count / 8 % 8 * 8, 8, 8), new Vector2(0.5f), name: r);
-                sprites[r] = s;
-            }
-
-            return s;
-        };
+        BenchSprites.InstallResolver("bench/sheet");
         AudioSystem.Backend = new SilentAudioBackend();
 
         var set = new AnimationSet
