@@ -25,8 +25,9 @@ namespace Duskvale.EndToEnd.Tests.Fight;
 
 /// <summary>
 /// A fight in a real window against a real server: the hero walks from the town into the outskirts, strikes a
-/// wolf with the action key and is bitten back, kills it for the drop and the experience, then is left among
-/// boars until the death screen, revives and is back in town with full health. Pictures of each stage go to
+/// wolf with the action key and is bitten back, kills it for the drop and the experience that makes level 2,
+/// leaves for the town and comes back to find the wolf still dead until its respawn time brings it back, then is
+/// left among boars until the death screen, revives and is back in town with full health. Pictures of each stage go to
 /// the folder named by DUSKVALE_SHOTS (default: the temp folder).
 /// </summary>
 [Collection("statics")]
@@ -34,6 +35,9 @@ public sealed class FightWindowTests : IAsyncLifetime
 {
     private const string Town = "Город Вальтемир";
     private const string Outskirts = "Окрестности Вальтемира";
+
+    // Experience a level-1 hero needs for level 2.
+    private const int LevelOneRequirement = 284;
 
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-fight-window", Guid.NewGuid().ToString("N"));
     private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
@@ -80,12 +84,18 @@ public sealed class FightWindowTests : IAsyncLifetime
     }
 
     [WindowFact]
-    public void The_hero_kills_a_wolf_for_its_drop_dies_among_boars_and_revives_in_town()
+    public void The_hero_levels_up_on_a_wolf_sees_it_respawn_after_coming_back_dies_among_boars_and_revives_in_town()
     {
         Mob? wolf = null;
         int fullHealth = 0;
         int bitten = 0;
         int expBefore = 0;
+        int wolfId = -1;
+        int levelBefore = 0;
+        int levelAfter = 0;
+        int maxHealthAfter = 0;
+        string levelLabel = string.Empty;
+        bool wolfHiddenOnReturn = false;
         int expAfter = 0;
         float barBefore = 0;
         float barAfter = 0;
@@ -118,7 +128,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Type("Canvas/CreatePanel/Name", "Охотник")
             .Click("Canvas/CreatePanel/Create")
             .WaitFor("the character listed", () => SelectCharacter.instance!.dataCharacters.Count == 1 && !SelectCharacter.instance.WaitAnswerServer!.ActiveSelf)
-            .Do(_ => MarkIntroductionSeen("Охотник"))
+            .Do(_ => Seasoned("Охотник"))
             .Click("Canvas/Slots/Slot0")
             .Frames(2)
             .Click("Canvas/StartGame")
@@ -135,7 +145,9 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Do(_ =>
             {
                 wolf = Nearest("Волк", new Vector2(-3.25f, 0.25f));
+                wolfId = wolf.ID;
                 fullHealth = StatsHero.Health.GetValue();
+                levelBefore = StatsHero.Lvl.GetValue();
                 expBefore = StatsHero.EXP.GetValue();
                 barBefore = StatsHero.SliderEXP?.FillAmount ?? -1f;
             })
@@ -149,15 +161,46 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Shot("fight-2-bitten.png")
             .WaitFor("the wolf dead", () => wolf!.IsDead)
             .Do(_ => Hold(h, Key.Space, false))
-            .WaitFor("the drop from the server", () => StatsHero.EXP.GetValue() > expBefore && MessageNotification.instance?.Shown != null)
+            .WaitFor("the drop from the server", () => StatsHero.Lvl.GetValue() > levelBefore && MessageNotification.instance?.Shown != null)
             .Frames(6)
             .Do(_ =>
             {
                 expAfter = StatsHero.EXP.GetValue();
+                levelAfter = StatsHero.Lvl.GetValue();
+                maxHealthAfter = StatsHero.MaxHealth.GetValue();
+                levelLabel = StatsHero.Level?.Value ?? string.Empty;
                 barAfter = StatsHero.SliderEXP?.FillAmount ?? -1f;
                 drop = string.Join(" ", MessageNotification.instance!.Shown!.GetComponentsInChildren<Text>().Select(t => t.Value));
             })
-            .Shot("fight-3-drop.png");
+            .Shot("fight-3-drop.png")
+            // Out to the town and straight back: the wolf is still dead on arrival, then comes back at its time.
+            .WaitFor("the walk to the town border", () => WalkTo(h, new Vector2(-8.8f, 0.2f)))
+            .WaitFor("the town loaded", () =>
+            {
+                Hold(h, Key.A, !InScene(Town) && SceneManager.GetActiveScene()?.Name == Outskirts);
+                return InScene(Town);
+            })
+            .Do(_ => Release(h))
+            .Frames(20)
+            .WaitFor("the way back to the outskirts", () =>
+            {
+                Hold(h, Key.D, !InScene(Outskirts) && SceneManager.GetActiveScene()?.Name == Town);
+                return InScene(Outskirts);
+            })
+            .Do(_ => Release(h))
+            .Frames(30)
+            .Do(_ =>
+            {
+                var again = Monster(wolfId);
+                wolfHiddenOnReturn = again.IsDead && !again.GameObject.ActiveSelf;
+            })
+            // Close enough to have its spawn point in view.
+            .WaitFor("the walk towards the wolf's place", () => WalkTo(h, new Vector2(-5.2f, 0.2f)))
+            .Frames(10)
+            .Shot("fight-4-wolf-gone.png")
+            .WaitFor("the wolf back at its time", () => !Monster(wolfId).IsDead && Monster(wolfId).GameObject.ActiveSelf)
+            .Frames(20)
+            .Shot("fight-5-wolf-back.png");
 
         // Strike each boar once and stand still: both keep biting until the hero falls.
         foreach (var at in new[] { new Vector2(1.25f, 1.0f), new Vector2(4.25f, 1.25f) })
@@ -174,11 +217,11 @@ public sealed class FightWindowTests : IAsyncLifetime
 
         script
             .Frames(40)
-            .Shot("fight-4-boars.png")
+            .Shot("fight-6-boars.png")
             .WaitFor("the death screen", () => RespawnHero.instance?.PanelDeathScreen is { ActiveInHierarchy: true })
             .Frames(60)
             .Do(_ => deathText = RespawnHero.instance!.UDeath?.Value ?? string.Empty)
-            .Shot("fight-5-death.png")
+            .Shot("fight-7-death.png")
             .Do(h => ClickObject(h, RespawnHero.instance!.BTN_Revive!.GameObject))
             .WaitFor("the town after the revive", () => InScene(Town))
             .Frames(30)
@@ -187,7 +230,7 @@ public sealed class FightWindowTests : IAsyncLifetime
                 revivedHealth = StatsHero.Health.GetValue();
                 revivedMax = StatsHero.MaxHealth.GetValue();
             })
-            .Shot("fight-6-revived.png");
+            .Shot("fight-8-revived.png");
 
         try
         {
@@ -200,9 +243,14 @@ public sealed class FightWindowTests : IAsyncLifetime
         }
 
         Assert.True(bitten > 0, "the wolf bit the hero");
-        Assert.True(expAfter > expBefore, $"experience {expBefore} -> {expAfter}");
-        Assert.True(barAfter > barBefore, $"the experience bar {barBefore} -> {barAfter}");
-        Assert.Contains((expAfter - expBefore).ToString(System.Globalization.CultureInfo.InvariantCulture), drop, StringComparison.Ordinal);
+        // 274 + 20 crosses the 284 of level 1: level 2 with 10 to spare.
+        Assert.Equal((1, 2, "2"), (levelBefore, levelAfter, levelLabel));
+        Assert.Equal(expBefore + 20 - LevelOneRequirement, expAfter);
+        Assert.True(maxHealthAfter > fullHealth, $"maximum health {fullHealth} -> {maxHealthAfter} at level 2");
+        Assert.True(barAfter < barBefore, $"the experience bar starts over: {barBefore} -> {barAfter}");
+        Assert.Contains("20", drop, StringComparison.Ordinal);
+        Assert.Equal((2L, (long)expAfter), Saved("Охотник"));
+        Assert.True(wolfHiddenOnReturn, "the killed wolf stays dead after leaving and coming back before its time");
         Assert.Contains("Кабан", deathText, StringComparison.Ordinal);
         Assert.True(revivedMax > 0 && revivedHealth == revivedMax, $"revived with {revivedHealth}/{revivedMax}");
         Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
@@ -216,6 +264,10 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Where(m => !m.IsDead && (m.Name == name || m.LanguageName.Contains(name)))
             .OrderBy(m => Vector2.Distance(Flat(m.Transform.Position), at))
             .FirstOrDefault() ?? throw new InvalidOperationException("no " + name + " near " + at);
+
+    private static Mob Monster(int id) =>
+        GameObject.FindObjectsOfType<Mob>(includeInactive: true).FirstOrDefault(m => m.ID == id)
+        ?? throw new InvalidOperationException("no monster " + id);
 
     // Left of the monster, inside the hero's strike circle.
     private static Vector2 Beside(Mob mob) => Flat(mob.Transform.Position) + new Vector2(-0.2f, 0f);
@@ -278,14 +330,28 @@ public sealed class FightWindowTests : IAsyncLifetime
         h.Input.OnPointerUp(at);
     }
 
-    private void MarkIntroductionSeen(string name)
+    // Past the introduction, a wolf's worth of experience short of level 2.
+    private void Seasoned(string name)
     {
         using var db = new SqliteConnection("Data Source=" + Path.Combine(_directory, "fight.db"));
         db.Open();
         using var command = db.CreateCommand();
-        command.CommandText = "UPDATE characters SET introduction_seen = 1 WHERE name = $name";
+        command.CommandText = "UPDATE characters SET introduction_seen = 1, exp = $exp WHERE name = $name AND level = 1";
+        command.Parameters.AddWithValue("$exp", LevelOneRequirement - 10);
         command.Parameters.AddWithValue("$name", name);
         Assert.Equal(1, command.ExecuteNonQuery());
+    }
+
+    private (long Level, long Exp) Saved(string name)
+    {
+        using var db = new SqliteConnection("Data Source=" + Path.Combine(_directory, "fight.db"));
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT level, exp FROM characters WHERE name = $name";
+        command.Parameters.AddWithValue("$name", name);
+        using var row = command.ExecuteReader();
+        Assert.True(row.Read(), "no saved character " + name);
+        return (row.GetInt64(0), row.GetInt64(1));
     }
 
     private sealed class QuietLog : IServerLog
