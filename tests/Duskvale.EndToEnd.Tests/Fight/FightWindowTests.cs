@@ -96,6 +96,8 @@ public sealed class FightWindowTests : IAsyncLifetime
         int maxHealthAfter = 0;
         string levelLabel = string.Empty;
         bool wolfHiddenOnReturn = false;
+        int expSecond = 0;
+        float barSecond = 0;
         int expAfter = 0;
         float barBefore = 0;
         float barAfter = 0;
@@ -200,7 +202,21 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Shot("fight-4-wolf-gone.png")
             .WaitFor("the wolf back at its time", () => !Monster(wolfId).IsDead && Monster(wolfId).GameObject.ActiveSelf)
             .Frames(20)
-            .Shot("fight-5-wolf-back.png");
+            .Shot("fight-5-wolf-back.png")
+            // The same wolf once more: now the experience only fills the bar of level 2.
+            .Do(_ => wolf = Monster(wolfId))
+            .WaitFor("the walk to the wolf again", () => WalkTo(h, Beside(wolf!)))
+            .Do(_ => Hold(h, Key.Space, true))
+            .WaitFor("the wolf dead again", () => wolf!.IsDead)
+            .Do(_ => Hold(h, Key.Space, false))
+            .WaitFor("the second drop", () => StatsHero.EXP.GetValue() > expAfter)
+            .Frames(6)
+            .Do(_ =>
+            {
+                expSecond = StatsHero.EXP.GetValue();
+                barSecond = StatsHero.SliderEXP?.FillAmount ?? -1f;
+            })
+            .Shot("fight-6-bar.png");
 
         // Strike each boar once and stand still: both keep biting until the hero falls.
         foreach (var at in new[] { new Vector2(1.25f, 1.0f), new Vector2(4.25f, 1.25f) })
@@ -217,11 +233,11 @@ public sealed class FightWindowTests : IAsyncLifetime
 
         script
             .Frames(40)
-            .Shot("fight-6-boars.png")
+            .Shot("fight-7-boars.png")
             .WaitFor("the death screen", () => RespawnHero.instance?.PanelDeathScreen is { ActiveInHierarchy: true })
             .Frames(60)
             .Do(_ => deathText = RespawnHero.instance!.UDeath?.Value ?? string.Empty)
-            .Shot("fight-7-death.png")
+            .Shot("fight-8-death.png")
             .Do(h => ClickObject(h, RespawnHero.instance!.BTN_Revive!.GameObject))
             .WaitFor("the town after the revive", () => InScene(Town))
             .Frames(30)
@@ -230,7 +246,7 @@ public sealed class FightWindowTests : IAsyncLifetime
                 revivedHealth = StatsHero.Health.GetValue();
                 revivedMax = StatsHero.MaxHealth.GetValue();
             })
-            .Shot("fight-8-revived.png");
+            .Shot("fight-9-revived.png");
 
         try
         {
@@ -249,7 +265,9 @@ public sealed class FightWindowTests : IAsyncLifetime
         Assert.True(maxHealthAfter > fullHealth, $"maximum health {fullHealth} -> {maxHealthAfter} at level 2");
         Assert.True(barAfter < barBefore, $"the experience bar starts over: {barBefore} -> {barAfter}");
         Assert.Contains("20", drop, StringComparison.Ordinal);
-        Assert.Equal((2L, (long)expAfter), Saved("Охотник"));
+        Assert.Equal(expAfter + 20, expSecond);
+        Assert.True(barSecond > barAfter, $"the experience bar grows at level 2: {barAfter} -> {barSecond}");
+        Assert.Equal((2L, (long)expSecond), Saved("Охотник"));
         Assert.True(wolfHiddenOnReturn, "the killed wolf stays dead after leaving and coming back before its time");
         Assert.Contains("Кабан", deathText, StringComparison.Ordinal);
         Assert.True(revivedMax > 0 && revivedHealth == revivedMax, $"revived with {revivedHealth}/{revivedMax}");
