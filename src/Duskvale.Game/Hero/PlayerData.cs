@@ -164,7 +164,7 @@ public sealed class PlayerData
             }
             else if (it.TypeItem == "помощь")
             {
-                SpawnPet(it);
+                EquipItems.SpawnPet(it);
             }
 
             EquipItems.EquipItem.Add(it);
@@ -217,29 +217,6 @@ public sealed class PlayerData
         MoveBlocked?.Invoke();
         StatsHero.LoadLocations = StatsHero.Locations;
         SceneManager.LoadScene(LocationLoadingScene);
-    }
-
-    // The creature follows the hero and outlives scene changes; a new one replaces any other.
-    private static void SpawnPet(Item it)
-    {
-        if (it.Pet == null)
-        {
-            Log.Error($"LoadEquipItem: companion \"{it.GameObjectName}\" has no creature");
-            return;
-        }
-
-        if (EquipItems.InstatiatePet is { IsDestroyed: false } old)
-        {
-            GameObject.Destroy(old);
-        }
-
-        var pet = GameObject.Instantiate(it.Pet);
-        GameObject.DontDestroyOnLoad(pet);
-        EquipItems.InstatiatePet = pet;
-        if (GameObject.FindWithTag("Player") is { } hero)
-        {
-            pet.BroadcastMessage("SetTarget", hero.Transform);
-        }
     }
 
     public static string SkinPath(int heroClass, int skin) => "Skin/" + heroClass + "/" + skin;

@@ -1,7 +1,6 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
-using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
@@ -15,9 +14,10 @@ public partial class Inventory
 {
     public const int CellsInRow = 9;
 
-    private const string WaitText = "Подождите немного (1 сек).";
     private const string LevelText = "Неподходящий уровень персонажа.";
     private const string UsedText = "Вы использовали: ";
+
+    private static readonly string[] ClassText = ["Это оружие не для вашего класса.", "This weapon is not for your class."];
 
     private static readonly string[] EquipWord = ["Надеть", "Put on"];
     private static readonly string[] UseWord = ["Использовать", "Use"];
@@ -69,6 +69,9 @@ public partial class Inventory
 
     /// <summary>The item shown in the check panel.</summary>
     public Item? ItCheck;
+
+    /// <summary>The worn-items panel.</summary>
+    public EquipItems? equip;
 
     /// <summary>The improvement button of each check panel.</summary>
     public GameObject?[] BTN_Improvement = [];
@@ -168,14 +171,18 @@ public partial class Inventory
 
     public void Open()
     {
+        StatsHero.UpdateStats();
         Panel?.SetActive(true);
         HideCheckPanels();
+        equip?.Close();
         SelectNewTypeLoad(0);
+        equip?.LoadEquipItem();
     }
 
     public void Close()
     {
         HideCheckPanels();
+        equip?.Close();
         ItCheck = null;
         DestroyInventory();
         Panel?.SetActive(false);
@@ -266,6 +273,7 @@ public partial class Inventory
         }
 
         HideCheckPanels();
+        equip?.Close();
         OpenPanel = index;
         ItCheck = it;
         Extension.CheckItem(panel, it);
@@ -298,29 +306,33 @@ public partial class Inventory
             return;
         }
 
-        double now = Time.RealtimeSinceStartup;
-        if (now <= EquipItems.TimeEquip)
+        if (EquipItems.Paused())
         {
-            Notice(WaitText);
             return;
         }
 
-        EquipItems.TimeEquip = now + 0.5;
         if (it.Equip)
         {
             if (it.StatsItem is { } st && StatsHero.Lvl.GetValue() < st.ReqLevel.GetValue())
             {
                 Notice(LevelText);
             }
+            else if (it.StatsItem is { isWeapon: true } ws && ws.s is { } s && s.Type != StatsHero.Class.GetValue())
+            {
+                Notice(ClassText[Extension.Language == 0 ? 0 : 1]);
+            }
             else if (HandOver(it))
             {
                 if (it.StatsItem is { isWeapon: true })
                 {
                     EquipItems.AddItemWeapon(it);
+                    equip?.LoadEquipItem();
                 }
                 else
                 {
                     EquipItems.AddItem(it);
+                    equip?.LoadCall(it);
+                    equip?.LoadEquipItem();
                 }
             }
         }
@@ -456,7 +468,7 @@ public partial class Inventory
         }
     }
 
-    private void HideCheckPanels()
+    public void HideCheckPanels()
     {
         foreach (var panel in PanelCheckItem)
         {
