@@ -9,16 +9,25 @@ namespace Duskvale.Server.Items;
 /// Putting items on and taking them off. The client applies both at once and expects no answer; the server
 /// moves the named item between the bag and the worn list so the save holds what the player wears. A request
 /// naming an item the character does not hold there, or one it may not wear, is logged and dropped.
+/// A full slot is emptied the way the client empties it (both weapons for a two-handed one, the earliest
+/// weapon or ring of two, the one item of any other kind), so the worn list stays wearable even when the
+/// client's take-off for the displaced item never comes; that take-off then finds it in the bag already.
 /// </summary>
 internal sealed class EquipmentModule : IServerModule
 {
     public const string EquipEvent = "EquipItem";
     public const string UnEquipEvent = "UnEquipItem";
+    public const string EquipPetEvent = "EquipPet";
+    public const string DeEquipPetEvent = "DeEquipPet";
+    public const string CompanionType = "помощь";
+    public const string CompanionPrefix = "[PET]";
 
     public void Register(HandlerTable handlers)
     {
         handlers.On(EquipEvent, Equip, RequestAccess.WithCharacter);
         handlers.On(UnEquipEvent, UnEquip, RequestAccess.WithCharacter);
+        handlers.On(EquipPetEvent, EquipPet, RequestAccess.WithCharacter);
+        handlers.On(DeEquipPetEvent, DeEquipPet, RequestAccess.WithCharacter);
     }
 
     private static void Equip(Request request)
@@ -45,7 +54,47 @@ internal sealed class EquipmentModule : IServerModule
             return;
         }
 
+        var catalog = Inventory.Catalog(game);
+        foreach (var worn in Displaced(Inventory.Worn(game.Db, characterId), kind, catalog))
+        {
+            Inventory.MoveToBag(game.Db, characterId, worn.Id!.Value);
+            game.Log.Info($"{request.Session}: \"{LogText.Safe(worn.Key)}\" {worn.Id} taken off for \"{LogText.Safe(kind.Key)}\" {record.Id}");
+        }
+
         Inventory.MoveToWorn(game.Db, characterId, record.Id!.Value);
+    }
+
+    /// <summary>The worn items that putting on <paramref name="kind"/> sends back to the bag, as the client does.</summary>
+    public static IReadOnlyList<HeldItem> Displaced(IReadOnlyList<HeldItem> worn, ItemKind kind, ItemCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(worn);
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(catalog);
+        var kinds = worn.Select(w => (Item: w, Kind: catalog.Find(w.Key))).Where(w => w.Kind is not null).ToList();
+        if (kind.IsWeapon)
+        {
+            var weapons = kinds.Where(w => w.Kind!.IsWeapon).ToList();
+            if (kind.IsTwoHanded)
+            {
+                return weapons.Select(w => w.Item).ToArray();
+            }
+
+            var big = weapons.Where(w => w.Kind!.IsTwoHanded).Select(w => w.Item).ToArray();
+            if (big.Length > 0)
+            {
+                return big;
+            }
+
+            return weapons.Count >= 2 ? [weapons[0].Item] : [];
+        }
+
+        if (kind.IsRing)
+        {
+            var rings = kinds.Where(w => w.Kind!.IsRing).ToList();
+            return rings.Count >= 2 ? [rings[0].Item] : [];
+        }
+
+        return kinds.Where(w => !w.Kind!.IsWeapon && !w.Kind.IsRing && w.Kind.TypeItem == kind.TypeItem).Select(w => w.Item).ToArray();
     }
 
     private static void UnEquip(Request request)
@@ -59,11 +108,46 @@ internal sealed class EquipmentModule : IServerModule
         var characterId = request.Session.CharacterId!.Value;
         if (!Inventory.Worn(game.Db, characterId).Any(w => w.Key == record.Key && w.Id == record.Id))
         {
+            if (Inventory.Find(game.Db, characterId, record) is not null)
+            {
+                // Sent back already when the item that took its slot was put on.
+                game.Log.Info($"{request.Session}: \"{UnEquipEvent}\" for \"{LogText.Safe(record.Key)}\" {record.Id}, already in the bag");
+                return;
+            }
+
             Drop(request, "it is not worn");
             return;
         }
 
         Inventory.MoveToBag(game.Db, characterId, record.Id!.Value);
+    }
+
+    // The creature of a worn companion: nothing is stored apart from the worn item itself, but a key the
+    // other players could not load, or a companion the character does not wear, is refused.
+    private static void EquipPet(Request request)
+    {
+        var key = request.Data;
+        if (!key.StartsWith(CompanionPrefix, StringComparison.Ordinal) || key.Contains('/', StringComparison.Ordinal)
+            || key.Contains('\\', StringComparison.Ordinal) || key.Contains("..", StringComparison.Ordinal) || key.Contains('|', StringComparison.Ordinal))
+        {
+            Drop(request, "not a companion key");
+            return;
+        }
+
+        var game = request.Game;
+        var catalog = Inventory.Catalog(game);
+        if (!Inventory.Worn(game.Db, request.Session.CharacterId!.Value).Any(w => catalog.Find(w.Key) is { TypeItem: CompanionType }))
+        {
+            Drop(request, "no companion is worn");
+        }
+    }
+
+    private static void DeEquipPet(Request request)
+    {
+        if (request.Data.Length > 0)
+        {
+            Drop(request, "no data expected");
+        }
     }
 
     // The one non-stacked item of a known kind the request names.
