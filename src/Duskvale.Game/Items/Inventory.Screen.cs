@@ -79,7 +79,11 @@ public partial class Inventory
     /// <summary>Last valid scroll position.</summary>
     public float YPos;
 
+    // The touch controls draw above every screen; the open inventory covers the whole view, so they rest.
+    private const string ControlsName = "Controls";
+
     private readonly List<Item> _shown = [];
+    private Canvas? _restingControls;
     private bool _dirty;
 
     /// <summary>The inventory screen, once it has woken.</summary>
@@ -136,6 +140,7 @@ public partial class Inventory
 
     public override void OnDisable()
     {
+        WakeControls();
         Changed -= MarkDirty;
         EventSystem.Current?.BackPressed.RemoveListener(OnBack);
     }
@@ -173,6 +178,12 @@ public partial class Inventory
     {
         StatsHero.UpdateStats();
         Panel?.SetActive(true);
+        if (GameObject.Find(ControlsName)?.GetComponent<Canvas>() is { Enabled: true } controls)
+        {
+            controls.Enabled = false;
+            _restingControls = controls;
+        }
+
         HideCheckPanels();
         equip?.Close();
         SelectNewTypeLoad(0);
@@ -186,6 +197,17 @@ public partial class Inventory
         ItCheck = null;
         DestroyInventory();
         Panel?.SetActive(false);
+        WakeControls();
+    }
+
+    private void WakeControls()
+    {
+        if (_restingControls is { IsDestroyed: false } controls)
+        {
+            controls.Enabled = true;
+        }
+
+        _restingControls = null;
     }
 
     /// <summary>Shows the currencies and one cell per carried item that passes the tab filter, nine to a row.</summary>

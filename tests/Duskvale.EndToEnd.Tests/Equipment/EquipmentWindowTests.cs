@@ -1,0 +1,287 @@
+using System.Net;
+using System.Numerics;
+using Duskvale.Engine.Logging;
+using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Scenes;
+using Duskvale.Engine.Storage;
+using Duskvale.Engine.UI;
+using Duskvale.EndToEnd.Tests.Characters;
+using Duskvale.EndToEnd.Tests.ItemsPersist;
+using Duskvale.EndToEnd.Tests.Login;
+using Duskvale.Game.Content;
+using Duskvale.Game.Hero;
+using Duskvale.Game.Items;
+using Duskvale.Game.Login;
+using Duskvale.Game.Net;
+using Duskvale.Game.World;
+using Duskvale.Server;
+using Duskvale.Server.Accounts;
+using Duskvale.Server.Game;
+using Duskvale.Server.Items;
+using Duskvale.Server.Logging;
+using Microsoft.Data.Sqlite;
+using Inventory = Duskvale.Game.Items.Inventory;
+
+namespace Duskvale.EndToEnd.Tests.Equipment;
+
+/// <summary>
+/// Equipment in a real window after a real character load: gear the server grants is put on from the item
+/// check panel, the worn cells and the statistics follow, a worn item is taken off again, and the server
+/// saves what is worn. Pictures go to the folder named by DUSKVALE_SCREENSHOTS (default: the temp folder).
+/// </summary>
+[Collection("statics")]
+public sealed class EquipmentWindowTests : IAsyncLifetime
+{
+    private const string Grid = "PlayerUI/Inventory/Panel/Grid/Viewport/Content";
+    private const string Worn = "PlayerUI/Inventory/Panel/Equip/";
+    private const string Sword = "[М]ITEM Железный меч";
+    private const string Jacket = "[Л_Бр]ITEM Кожаная куртка";
+    private const string Hood = "[Л_Шл]ITEM Кожаный капюшон";
+    private const string Gloves = "[Л_Пе]ITEM Кожаные перчатки";
+    private const string Horse = "[Пе]ITEM Гнедой конь";
+    private const string Spirit = "[Пе]ITEM Лесной дух";
+    private const string Hatchet = "[Т]ITEM Топор новобранца";
+
+    // Real frames between two actions, past the half-second equip pause.
+    private const int Pause = 45;
+
+    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-equipment-window", Guid.NewGuid().ToString("N"));
+    private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SCREENSHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+    private readonly MemoryLogSink _log = new();
+    private readonly DropLog _serverLog = new();
+    private GameServer _server = null!;
+
+    private string DatabasePath => Path.Combine(_directory, "equipment.db");
+
+    public Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_directory);
+        Directory.CreateDirectory(_pictures);
+        _server = GameServer.Start(new GameServerOptions
+        {
+            Identifier = "Ukraine#1",
+            Listen = new IPEndPoint(IPAddress.Loopback, 0),
+            DatabasePath = DatabasePath,
+            Log = _serverLog,
+            Accounts = new AccountOptions { PasswordIterations = 1000 },
+            Modules = () => [.. ServerModules.CreateAll(), new GiveItemsModule()],
+        });
+        ServerConfig.Use(new ServerConfig([new ServerConfig.Entry("Ukraine#1", "127.0.0.1", _server.LocalEndPoint!.Port, "Украина #1", "Ukraine #1")], ServerConfig.DefaultLinks));
+        PlayerPrefs.Use(new SettingsStore(Path.Combine(_directory, "settings.json")));
+        CredentialStore.Use(new EncryptedFileCredentialStore(_directory));
+        S_SelectLanguage.Override = 1;
+        Log.SetSinks(_log);
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        ServerConfig.Use(null);
+        PlayerPrefs.Use(null);
+        CredentialStore.Use(null);
+        S_SelectLanguage.Override = null;
+        Log.ResetSinks();
+        Inventory.Clear();
+        // The worn state and the equip pause outlive the window; the next window's clock starts again at 0.
+        EquipItems.EquipItem = [];
+        EquipItems.weapons = new Item?[2];
+        EquipItems.PET_Horse = null;
+        EquipItems.Gloves = null;
+        EquipItems.InstatiatePet = null;
+        EquipItems.TimeEquip = double.NegativeInfinity;
+        await _server.StopAsync();
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact]
+    public void Gear_is_put_on_from_the_bag_fills_the_worn_cells_changes_the_statistics_and_one_piece_comes_off_again()
+    {
+        int armourBefore = 0, armourWorn = 0, armourAfter = 0;
+        int healthBefore = 0, healthWorn = 0;
+        bool controlsHidden = false, controlsBack = false;
+        float reachWorn = 0;
+        string[] shownWorn = [];
+        var script = new WindowScript(_pictures);
+        script
+            .WaitFor("the play connection", () => Client.instance is { iSelectServer: true } && ErrorAutefications.instance != null)
+            .Frames(30)
+            .Click("Canvas/Login/ToRegistration")
+            .Frames(2)
+            .Type("Canvas/Registration/LoginInput", "smith")
+            .Type("Canvas/Registration/PasswordInput", "anvil-and-tongs")
+            .Type("Canvas/Registration/RepeatInput", "anvil-and-tongs")
+            .Click("Canvas/Registration/Policy")
+            .Click("Canvas/Registration/Create")
+            .WaitFor("the login form again", () => Duskvale.Engine.GameObject.Find("Canvas/Login") is { ActiveInHierarchy: true })
+            .Frames(200)
+            .Type("Canvas/Login/PasswordInput", "anvil-and-tongs")
+            .Click("Canvas/Login/Enter")
+            .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false })
+            .Click("Canvas/Slots/OpenCreate")
+            .Frames(2)
+            .Click("Canvas/CreatePanel/Class1")
+            .Type("Canvas/CreatePanel/Name", "Оружейник")
+            .Click("Canvas/CreatePanel/Create")
+            .WaitFor("the character listed", () => SelectCharacter.instance!.dataCharacters.Count == 1 && !SelectCharacter.instance.WaitAnswerServer!.ActiveSelf)
+            .Do(_ => MarkIntroductionSeen("Оружейник"))
+            .Click("Canvas/Slots/Slot0")
+            .Frames(2)
+            .Click("Canvas/StartGame")
+            .WaitFor("the game started", () => Client.instance!.GameStart)
+            .WaitFor("the town loaded", () => SceneManager.GetActiveScene()?.Name == "Город Вальтемир" && UILoadLocations.EndLoadLoc)
+            .Frames(30)
+            .Do(_ => Client.instance!.Send(GiveItemsModule.Data(false,
+                new ItemAmount(Sword, 1), new ItemAmount(Jacket, 1), new ItemAmount(Hood, 1), new ItemAmount(Gloves, 1),
+                new ItemAmount(Horse, 1), new ItemAmount(Spirit, 1), new ItemAmount(Hatchet, 1)), GiveItemsModule.GiveEvent))
+            .WaitFor("the gear in the bag", () => Inventory.ItemList.Any(i => i.GameObjectName == Hatchet))
+            .Click("PlayerUI/Inventory/Bag")
+            .Frames(3)
+            .Do(_ => (armourBefore, healthBefore) = (StatsHero.Armor.GetValue(), StatsHero.MaxHealth.GetValue()))
+            .Do(_ => controlsHidden = Duskvale.Engine.GameObject.Find("Controls")?.GetComponent<Canvas>() is { Enabled: false })
+            .Shot("equipment-1-open.png")
+            .Do(h => ClickCell(h, Hatchet))
+            .Frames(3)
+            .Shot("equipment-2-other-class.png");
+        foreach (var key in new[] { Sword, Jacket, Hood, Gloves, Horse, Spirit })
+        {
+            script
+                .Do(h => ClickCell(h, key))
+                .Frames(3)
+                .Click("PlayerUI/Inventory/Panel/Check/Action")
+                .Frames(Pause);
+        }
+
+        script
+            .Do(_ => (armourWorn, healthWorn, reachWorn) = (StatsHero.Armor.GetValue(), StatsHero.MaxHealth.GetValue(), BattleComponent.RangeAttack))
+            .Do(_ => shownWorn = WornCells())
+            .Shot("equipment-3-worn.png")
+            .Click(Worn + "броня")
+            .Frames(3)
+            .Shot("equipment-4-check-worn.png")
+            .Click("PlayerUI/Inventory/Panel/EquipCheck/Action")
+            .Frames(10)
+            .Do(_ => armourAfter = StatsHero.Armor.GetValue())
+            .Shot("equipment-5-taken-off.png")
+            .Click("PlayerUI/Inventory/Panel/Close")
+            .Frames(60)
+            .Shot("equipment-6-closed.png")
+            .Do(_ => controlsBack = Duskvale.Engine.GameObject.Find("Controls")?.GetComponent<Canvas>() is { Enabled: true });
+
+        script.Run(TimeSpan.FromSeconds(120));
+
+        // The starter sword and the iron sword in the two weapon cells, the rest in their own.
+        Assert.Equal(["оружие", "оружие 2", "броня", "шлем", "перчатки", "перчатки 2", "ездовое", "помощь"], shownWorn);
+        Assert.Equal(armourBefore + 4 + 2 + 1, armourWorn);
+        Assert.Equal(armourWorn - 4, armourAfter);
+        // The jacket's 10 health, scaled by vitality.
+        Assert.Equal(healthBefore + (int)(ParamSkilPasive._Vitality.GetValue() / 10f * 10), healthWorn);
+        Assert.Equal(0.35f, reachWorn);
+        Assert.NotNull(EquipItems.InstatiatePet);
+        Assert.True(controlsHidden && controlsBack, "the touch controls rest while the inventory is open");
+        Assert.Contains(Inventory.ItemList, i => i.GameObjectName == Jacket);
+
+        // The server keeps what the client wears, in the order it was put on.
+        string[] worn = [.. EquipItems.EquipItem.Select(i => i.GameObjectName)];
+        Assert.Equal(worn, SavedWorn("Оружейник"));
+        Assert.Contains(Jacket, SavedBag("Оружейник"));
+        Assert.True(_serverLog.Drops.Count == 0, "server drops: " + string.Join("; ", _serverLog.Drops));
+        Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
+    }
+
+    // The slot cells that hold an item, in panel order.
+    private static string[] WornCells()
+    {
+        var panel = Duskvale.Engine.GameObject.Find(Worn.TrimEnd('/')) ?? throw new InvalidOperationException("no worn-items panel");
+        return panel.GetComponentsInChildren<ItemCell>()
+            .Where(c => c.Transform.Parent == panel.Transform && c.Item != null)
+            .Select(c => c.GameObject.Name)
+            .OrderBy(n => Array.IndexOf(CellOrder, n))
+            .ToArray();
+    }
+
+    private static readonly string[] CellOrder = ["оружие", "оружие 2", "броня", "шлем", "перчатки", "перчатки 2", "ездовое", "помощь"];
+
+    private void MarkIntroductionSeen(string name) => Query("UPDATE characters SET introduction_seen = 1 WHERE name = $name", name, expectRows: 1);
+
+    private string[] SavedWorn(string name) => Keys(name, 1);
+
+    private string[] SavedBag(string name) => Keys(name, 0);
+
+    private string[] Keys(string name, int place)
+    {
+        using var db = new SqliteConnection("Data Source=" + DatabasePath);
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT i.item_key FROM character_items i JOIN characters c ON c.id = i.character_id WHERE c.name = $name AND i.place = $place ORDER BY i.position";
+        command.Parameters.AddWithValue("$name", name);
+        command.Parameters.AddWithValue("$place", place);
+        using var reader = command.ExecuteReader();
+        var keys = new List<string>();
+        while (reader.Read())
+        {
+            keys.Add(reader.GetString(0));
+        }
+
+        return [.. keys];
+    }
+
+    private void Query(string sql, string name, int expectRows)
+    {
+        using var db = new SqliteConnection("Data Source=" + DatabasePath);
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$name", name);
+        Assert.Equal(expectRows, command.ExecuteNonQuery());
+    }
+
+    private static void ClickCell(GameHost h, string key)
+    {
+        var content = Duskvale.Engine.GameObject.Find(Grid) ?? throw new InvalidOperationException("no grid");
+        var cell = content.GetComponentsInChildren<ItemCell>().First(c => c.Item?.GameObjectName == key);
+        var rt = (RectTransform)cell.Transform;
+        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
+        h.Input.OnPointerMove(at);
+        h.Input.OnPointerDown(at);
+        h.Input.OnPointerUp(at);
+    }
+
+    // Keeps the server's refusals of equipment requests; other lines are not this test's business.
+    private sealed class DropLog : IServerLog
+    {
+        private readonly Lock _gate = new();
+        private readonly List<string> _drops = [];
+
+        public IReadOnlyList<string> Drops
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return [.. _drops];
+                }
+            }
+        }
+
+        public void Info(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+            if (message.Contains("dropped", StringComparison.Ordinal))
+            {
+                lock (_gate)
+                {
+                    _drops.Add(message);
+                }
+            }
+        }
+    }
+}
