@@ -57,7 +57,16 @@ public sealed class ParamSkilPasive : Duskvale.Engine.Component
     /// <summary>Percent of damage dealt by a critical hit.</summary>
     public static SecureInt DamageCrit;
 
-    public override void Start() => LoadDefaults();
+    /// <summary>The hero's skills have written their modifiers: the table's own start must not undo them.</summary>
+    public static bool SkillsLoaded;
+
+    public override void Start()
+    {
+        if (!SkillsLoaded)
+        {
+            LoadDefaults();
+        }
+    }
 
     /// <summary>The values before any skill is loaded. The sums stay 0 until their skills load, although their shares do not.</summary>
     public static void LoadDefaults()
@@ -97,5 +106,6 @@ public sealed class ParamSkilPasive : Duskvale.Engine.Component
         _SkillsVitality = new SecureInt[2];
         MasteryWeapon = new SecureInt[4];
         RecommendedArmor = string.Empty;
+        SkillsLoaded = false;
     }
 }

@@ -1,9 +1,11 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
+using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Net;
+using Duskvale.Game.Skills;
 
 namespace Duskvale.Game.Login;
 
@@ -46,9 +48,11 @@ public static class SaveSteps
                 break;
             case 5:
                 LoadedSave.Skills = Pairs(aData, "Skill");
+                PlayerSkills.LoadSkills(LoadedSave.Skills);
                 break;
             case 6:
                 LoadedSave.SkillBar = SkillBar(Optional(aData, 2));
+                PlayerSkills.LoadSkillsCall(LoadedSave.SkillBar);
                 break;
             case 7:
                 LoadedSave.TakeQuest = Pairs(aData, "Taken quest");
@@ -70,6 +74,7 @@ public static class SaveSteps
                 break;
             case 13:
                 LoadedSave.GuildLevel = GuildLevel(aData, player);
+                LoadGuildSkills(player, LoadedSave.GuildLevel);
                 break;
             case 14:
                 LoadSkins(aData, player);
@@ -179,15 +184,28 @@ public static class SaveSteps
 
     private static string[] SkillBar(string text)
     {
-        const int slots = 7;
         var entries = text.Split(Grave);
-        if (entries.Length > slots)
+        return entries.Length > PanelUseSkill.SlotCount
+            ? throw new FormatException($"the skill bar lists {entries.Length} slots, at most {PanelUseSkill.SlotCount} exist")
+            : entries;
+    }
+
+    // A guild whose skills cannot be made leaves the hero without them; the game goes on.
+    private static void LoadGuildSkills(PlayerData player, int? level)
+    {
+        if (level is not { } lvl)
         {
-            Log.Error($"Skill bar lists {entries.Length} slots; the first {slots} are kept");
-            Array.Resize(ref entries, slots);
+            return;
         }
 
-        return entries;
+        try
+        {
+            PlayerSkills.Load_Guild_Skill(player, lvl);
+        }
+        catch (MissingContentException e)
+        {
+            Log.Error($"Guild skills not loaded: {e.Message}");
+        }
     }
 
     private static List<string[]> Buffs(string text)

@@ -1,0 +1,28 @@
+using Duskvale.Engine.Logging;
+using Duskvale.Game.Hero;
+
+namespace Duskvale.Game.Skills;
+
+/// <summary>One share of vitality, which scales the health from strength and items; two shares add up.</summary>
+public sealed class S_Vitality : ModifierTable
+{
+    private static readonly int[] Table = [10, 13, 16, 18, 20, 25, 30, 35, 25];
+
+    /// <summary>Which of the two shares this skill fills.</summary>
+    public int NumVitality;
+
+    protected override int[] Values => Table;
+
+    protected override void Write(SecureInt v)
+    {
+        var shares = ParamSkilPasive._SkillsVitality;
+        if ((uint)NumVitality >= (uint)shares.Length)
+        {
+            Log.Error($"S_Vitality on \"{GameObject.Name}\": share {NumVitality} does not exist; vitality stays");
+            return;
+        }
+
+        shares[NumVitality] = v;
+        ParamSkilPasive.Load_Vitality();
+    }
+}
