@@ -4,6 +4,7 @@ using Duskvale.Server.Content;
 using Duskvale.Server.Data;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
+using Duskvale.Server.Skills;
 
 namespace Duskvale.Server.Characters;
 
@@ -23,12 +24,12 @@ internal static class SaveSteps
 
     public static string[] Build(Database db, CharacterRecord hero, int step, DateTimeOffset now, ItemCatalog catalog, IServerLog log) => step switch
     {
+        // The class's skills the save lacks (all of them for a new character) start at level 0.
+        5 => LearntSkills(db, hero, SkillCatalog.For(catalog.Root, log)),
         1 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.BagPlace)],
         2 => [HeroRecord(hero)],
         3 => [Int(hero.Silver), Int(hero.AncientRunes)],
         4 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.WornPlace)],
-        5 => OrEmpty(CharacterStore.Rows(db, "SELECT skill_key, level FROM character_skills WHERE character_id = $c ORDER BY position", hero.Id,
-            r => r.GetString(0) + Small + Int(r.GetInt32(1)))),
         6 => [SkillBar(db, hero.Id)],
         7 => OrEmpty(CharacterStore.Rows(db, "SELECT quest_key, progress FROM character_quests WHERE character_id = $c ORDER BY position", hero.Id,
             r => r.GetString(0) + Small + Int(r.GetInt32(1)))),
@@ -67,6 +68,13 @@ internal static class SaveSteps
         hero.Name,
         Int(hero.GuildId),
         Int(hero.UnitId));
+
+    private static string[] LearntSkills(Database db, CharacterRecord hero, SkillCatalog skills)
+    {
+        SkillStore.GiveMissing(db, hero.Id, skills.Book(hero.Class));
+        return OrEmpty(CharacterStore.Rows(db, "SELECT skill_key, level FROM character_skills WHERE character_id = $c ORDER BY position", hero.Id,
+            r => r.GetString(0) + Small + Int(r.GetInt32(1))));
+    }
 
     private static string SkillBar(Database db, long characterId)
     {
