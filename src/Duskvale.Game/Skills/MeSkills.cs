@@ -93,7 +93,16 @@ public sealed class MeSkills : Component
     /// <summary>The open tab: 0 active, 1 passive.</summary>
     public int Tab;
 
+    private const string ControlsName = "Controls";
+
     private readonly DragCheckSkill?[][] _entries = [new DragCheckSkill?[EntriesPerList], new DragCheckSkill?[EntriesPerList]];
+
+    // The card texts as laid out: the base text size caps them, it never makes them larger.
+    private readonly int[] _cardSizes = new int[3];
+
+    private Canvas? _restingControls;
+
+    private int _entrySize = int.MaxValue;
 
     public static MeSkills? instance
     {
@@ -130,11 +139,20 @@ public sealed class MeSkills : Component
 
         MakeEntries();
         PanelSelectSkillInCall?.SetActive(false);
+        var card = Card();
+        for (var i = 0; i < card.Length; i++)
+        {
+            _cardSizes[i] = card[i] is { } text ? Math.Max(text.ResizeTextMaxSize, text.FontSize) : 0;
+        }
     }
 
     public override void OnEnable() => EventSystem.Current?.BackPressed.AddListener(OnBack);
 
-    public override void OnDisable() => EventSystem.Current?.BackPressed.RemoveListener(OnBack);
+    public override void OnDisable()
+    {
+        EventSystem.Current?.BackPressed.RemoveListener(OnBack);
+        WakeControls();
+    }
 
     public override void OnDestroy()
     {
@@ -159,13 +177,27 @@ public sealed class MeSkills : Component
     /// <summary>Shows the book on the active tab with nothing selected.</summary>
     public void Open()
     {
+        if (Inventory.instance is { IsOpen: true } bag)
+        {
+            bag.Close();
+        }
+
         Panel?.SetActive(true);
         PanelSelectSkillInCall?.SetActive(false);
-        var size = Extension.Size;
-        foreach (var text in (ReadOnlySpan<Text?>)[NameSkSet, ReqSkill, DescSkSet])
+
+        // The stick and the action button would sit over the book.
+        if (GameObject.Find(ControlsName)?.GetComponent<Canvas>() is { Enabled: true } controls)
         {
-            if (text != null)
+            controls.Enabled = false;
+            _restingControls = controls;
+        }
+
+        var card = Card();
+        for (var i = 0; i < card.Length; i++)
+        {
+            if (card[i] is { } text)
             {
+                var size = Math.Min(Extension.Size, _cardSizes[i]);
                 text.FontSize = size;
                 text.ResizeTextMaxSize = size;
             }
@@ -179,6 +211,7 @@ public sealed class MeSkills : Component
     {
         PanelSelectSkillInCall?.SetActive(false);
         Panel?.SetActive(false);
+        WakeControls();
     }
 
     /// <summary>The skills changed (a new load): the open book shows them again.</summary>
@@ -272,7 +305,7 @@ public sealed class MeSkills : Component
         if (Call.title != null)
         {
             Call.title.Value = skill.Name;
-            Call.title.ResizeTextMaxSize = Extension.Size;
+            Call.title.ResizeTextMaxSize = Math.Min(Extension.Size, _entrySize);
         }
     }
 
@@ -375,6 +408,10 @@ public sealed class MeSkills : Component
         }
 
         EntryTemplate.SetActive(false);
+        if (EntryTemplate.GetComponent<DragCheckSkill>()?.title is { } title)
+        {
+            _entrySize = Math.Max(title.ResizeTextMaxSize, title.FontSize);
+        }
         for (var list = 0; list < Canvas.Length && list < _entries.Length; list++)
         {
             if (Canvas[list] is not { } parent)
@@ -399,6 +436,18 @@ public sealed class MeSkills : Component
         }
 
         LoadTransform = _entries[0];
+    }
+
+    private Text?[] Card() => [NameSkSet, ReqSkill, DescSkSet];
+
+    private void WakeControls()
+    {
+        if (_restingControls is { IsDestroyed: false } controls)
+        {
+            controls.Enabled = true;
+        }
+
+        _restingControls = null;
     }
 
     private void ClearCard()

@@ -14,6 +14,7 @@ using Duskvale.Game.Items;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
 using Duskvale.Game.Skills;
+using Duskvale.Game.Social;
 using Duskvale.Game.World;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
@@ -139,6 +140,7 @@ public sealed class SkillsWindowTests : IAsyncLifetime
             .Frames(4)
             .Shot("skills-4-slot-chooser.png")
             .Click(Book + "/Panel/Chooser/Slot0")
+            .WaitFor("the notice of the new slot gone", () => MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
             .Frames(4)
             .Click(Book + "/Panel/Tab1")
             .Frames(2)
