@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Net;
+using Duskvale.EndToEnd.Tests.Characters;
+using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
-using Duskvale.EndToEnd.Tests.Characters;
-using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
