@@ -45,6 +45,9 @@ public sealed class DragSkill : Component, IPointerClickHandler, IPointerUpHandl
         {
             ControllerPlayer.maxSpeedPlayer = ControllerPlayer.RunningSpeed();
             ControllerPlayer.BlockMove = true;
+
+            // Held until the skill ends: no basic attack and no mounting meanwhile.
+            BattleComponent.startAttack = true;
             EventSkill.UseSkill = sk;
             EventSkill.PlaySkill(ControllerPlayer.instance?.hero, sk);
         }

@@ -354,6 +354,13 @@ public sealed class MeSkills : Component
         Client.instance?.Send(skill.GameObjectName + "|" + (-(long)cost).ToString(CultureInfo.InvariantCulture), "UpgradeSkill");
         Inventory.MeSilver -= cost;
         skill.LoadNewReq();
+
+        // A defence recomputes the hero itself; other passives change health, damage or speed only through it.
+        if (!skill.IsAvtive && skill.GetComponent<DefenceTable>() == null)
+        {
+            StatsHero.UpdateStats();
+        }
+
         LoadSkill();
         DragSkill(skill);
     }

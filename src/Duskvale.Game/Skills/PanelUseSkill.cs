@@ -79,7 +79,9 @@ public sealed class PanelUseSkill : Component
 
     public override void Update()
     {
-        for (var i = 0; i < SlotCount && i < SlotKeys.Length; i++)
+        // Digits typed into a text field are text, not skills.
+        var typing = EventSystem.Current.FocusedInputField != null;
+        for (var i = 0; i < SlotCount && i < SlotKeys.Length && !typing; i++)
         {
             if (Engine.Rendering.Input.GetKeyDown(SlotKeys[i]) && Skills[i] != null && Slot(i) is { } slot)
             {

@@ -40,7 +40,7 @@ public sealed class SkillBarTests : SkillScreenFixture
 
         Assert.True(Bar.CallSkill[0]!.Tap());
         Assert.Same(skill, EventSkill.UseSkill);
-        Assert.True(ControllerPlayer.BlockMove);
+        Assert.True(ControllerPlayer.BlockMove && BattleComponent.startAttack);
 
         var texts = new List<string>();
         var overlays = new[] { Bar.Reloads[0]!, Bar.Reloads[5]! };
@@ -59,7 +59,7 @@ public sealed class SkillBarTests : SkillScreenFixture
 
         // The skin has no animation for the skill: its use and end came on their own.
         Assert.Null(EventSkill.UseSkill);
-        Assert.False(ControllerPlayer.BlockMove);
+        Assert.False(ControllerPlayer.BlockMove || BattleComponent.startAttack);
         Assert.True(Bar.CallSkill[5]!.Tap());
     }
 
@@ -121,15 +121,29 @@ public sealed class SkillBarTests : SkillScreenFixture
     }
 
     [Fact]
-    public void The_number_keys_tap_the_slots()
+    public void The_number_keys_tap_the_slots_unless_a_text_field_takes_them()
     {
         LoadSkills($"{Lunge}`1");
         LoadBar($"``{Lunge}");
+        var field = new GameObject("Chat input");
+        field.AddComponent<RectTransform>();
+        field.AddComponent<InputField>();
+        EventSystem.Current.SetSelectedGameObject(field);
+        Assert.NotNull(EventSystem.Current.FocusedInputField);
 
-        Engine.Rendering.Input.SetKey(Key.D3, true);
-        EngineRuntime.Tick();
-        Engine.Rendering.Input.SetKey(Key.D3, false);
+        Press(Key.D3);
+        Assert.False(Skill(Lunge).IsReload);
 
+        EventSystem.Current.SetSelectedGameObject(null);
+        Press(Key.D3);
         Assert.True(Skill(Lunge).IsReload);
+    }
+
+    private static void Press(Key key)
+    {
+        Engine.Rendering.Input.SetKey(key, true);
+        EngineRuntime.Tick();
+        Engine.Rendering.Input.SetKey(key, false);
+        EngineRuntime.Tick();
     }
 }

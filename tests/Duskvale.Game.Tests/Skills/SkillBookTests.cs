@@ -134,4 +134,39 @@ public sealed class SkillBookTests : SkillScreenFixture
         Assert.Empty(MeSkills.skills);
         Assert.Empty(Engine.GameObject.FindObjectsOfType<Skill>());
     }
+    [Fact]
+    public void A_passive_level_up_shows_in_the_heros_numbers_at_once()
+    {
+        LoadSkills("[П]Живучесть`0");
+        StatsHero.UpdateStats();
+        var before = StatsHero.MaxHealth.GetValue();
+        Sent();
+        Book.Open();
+        Book.DragSkill(Skill("[П]Живучесть"));
+
+        Book.OnClickUpgrade();
+
+        Assert.Equal(13, ParamSkilPasive._Vitality.GetValue());
+        Assert.Equal(before + 3 * StatsHero.Strength.GetValue(), StatsHero.MaxHealth.GetValue());
+        Assert.Equal(["UpgradeSkill|[П]Живучесть|0", "MaxHealth|" + StatsHero.MaxHealth], Sent());
+    }
+
+    [Fact]
+    public void A_guild_heros_guild_skills_load_once_and_follow_the_guild_level()
+    {
+        Client.PlayerData.ID_MyGuild = 4;
+
+        Duskvale.Game.Login.SaveSteps.LoadSave(["LoadSave", "13", "3"], 13, "LoadSave|13|3", Client.PlayerData);
+        var first = Client.PlayerData.Guild_Skill.ToList();
+        Assert.Equal((18, 130), (ParamSkilPasive._SkillsVitality[1].GetValue(), ParamSkilPasive._HuntingOnMob.GetValue()));
+
+        Duskvale.Game.Login.SaveSteps.LoadSave(["LoadSave", "13", "5"], 13, "LoadSave|13|5", Client.PlayerData);
+
+        Assert.Equal(first, Client.PlayerData.Guild_Skill);
+        Assert.Equal(2, first.Count);
+        Assert.All(first, s => Assert.Equal(PlayerSkills.GuildParentName, s.Transform.Parent!.GameObject.Name));
+        Assert.Equal((25, 150), (ParamSkilPasive._SkillsVitality[1].GetValue(), ParamSkilPasive._HuntingOnMob.GetValue()));
+        Client.PlayerData.Guild_Skill.Clear();
+        Client.PlayerData.ID_MyGuild = 0;
+    }
 }
