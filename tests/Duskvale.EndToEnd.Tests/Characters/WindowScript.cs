@@ -61,14 +61,26 @@ internal sealed class WindowScript(string pictures)
 
     public WindowScript Click(string path) => Do(h => ClickAt(h, path));
 
-    public WindowScript Type(string path, string text) => Do(h =>
+    public WindowScript Type(string path, string text) => Do(h => TypeInto(h, path, text));
+
+    /// <summary>Clicks into the element at <paramref name="path"/> and types <paramref name="text"/> there.</summary>
+    public static void TypeInto(GameHost h, string path, string text)
     {
         ClickAt(h, path);
         foreach (var c in text)
         {
             h.Input.OnTextInput(c);
         }
-    });
+    }
+
+    /// <summary>A pointer press and release in the middle of a canvas element.</summary>
+    public static void ClickOn(GameHost h, RectTransform rt)
+    {
+        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
+        h.Input.OnPointerMove(at);
+        h.Input.OnPointerDown(at);
+        h.Input.OnPointerUp(at);
+    }
 
     public void Run(TimeSpan limit)
     {
@@ -132,9 +144,6 @@ internal sealed class WindowScript(string pictures)
     {
         var rt = (GameObject.Find(path) ?? throw new InvalidOperationException("nothing at " + path)).Transform as RectTransform
             ?? throw new InvalidOperationException(path + " is not on the canvas");
-        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
-        h.Input.OnPointerMove(at);
-        h.Input.OnPointerDown(at);
-        h.Input.OnPointerUp(at);
+        ClickOn(h, rt);
     }
 }

@@ -1,25 +1,16 @@
-using System.Net;
 using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
-using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Login;
-using Duskvale.Game.Content;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
-using Duskvale.Game.Login;
 using Duskvale.Game.Monsters;
-using Duskvale.Game.Net;
 using Duskvale.Game.Social;
 using Duskvale.Game.World;
-using Duskvale.Server;
-using Duskvale.Server.Accounts;
-using Duskvale.Server.Logging;
-using Microsoft.Data.Sqlite;
 
 namespace Duskvale.EndToEnd.Tests.Fight;
 
@@ -39,48 +30,19 @@ public sealed class FightWindowTests : IAsyncLifetime
     // Experience a level-1 hero needs for level 2.
     private const int LevelOneRequirement = 284;
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-fight-window", Guid.NewGuid().ToString("N"));
-    private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
-    private readonly MemoryLogSink _log = new();
     private readonly HashSet<Key> _held = [];
-    private GameServer _server = null!;
+    private WindowGame _game = null!;
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(_directory);
-        Directory.CreateDirectory(_pictures);
-        _server = GameServer.Start(new GameServerOptions
-        {
-            Identifier = "Ukraine#1",
-            Listen = new IPEndPoint(IPAddress.Loopback, 0),
-            DatabasePath = Path.Combine(_directory, "fight.db"),
-            Log = new QuietLog(),
-            Accounts = new AccountOptions { PasswordIterations = 1000 },
-        });
-        ServerConfig.Use(new ServerConfig([new ServerConfig.Entry("Ukraine#1", "127.0.0.1", _server.LocalEndPoint!.Port, "Украина #1", "Ukraine #1")], ServerConfig.DefaultLinks));
-        PlayerPrefs.Use(new SettingsStore(Path.Combine(_directory, "settings.json")));
-        CredentialStore.Use(new EncryptedFileCredentialStore(_directory));
-        S_SelectLanguage.Override = 0;
-        Log.SetSinks(_log);
+        _game = new WindowGame("fight-window", "DUSKVALE_SHOTS");
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
-        ServerConfig.Use(null);
-        PlayerPrefs.Use(null);
-        CredentialStore.Use(null);
-        S_SelectLanguage.Override = null;
-        Log.ResetSinks();
         Inventory.Clear();
-        await _server.StopAsync();
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        await _game.DisposeAsync();
     }
 
     [WindowFact]
@@ -106,36 +68,10 @@ public sealed class FightWindowTests : IAsyncLifetime
         int revivedHealth = 0;
         int revivedMax = 0;
         GameHost h = null!;
-        var script = new WindowScript(_pictures);
+        var script = new WindowScript(_game.Pictures);
         script
             .Do(host => h = host)
-            .WaitFor("the play connection", () => Client.instance is { iSelectServer: true } && ErrorAutefications.instance != null)
-            .Frames(30)
-            .Click("Canvas/Login/ToRegistration")
-            .Frames(2)
-            .Type("Canvas/Registration/LoginInput", "hunter")
-            .Type("Canvas/Registration/PasswordInput", "wolfbane-9")
-            .Type("Canvas/Registration/RepeatInput", "wolfbane-9")
-            .Click("Canvas/Registration/Policy")
-            .Click("Canvas/Registration/Create")
-            .WaitFor("the login form again", () => GameObject.Find("Canvas/Login") is { ActiveInHierarchy: true })
-            // The login screen takes one request per three seconds.
-            .Frames(200)
-            .Type("Canvas/Login/PasswordInput", "wolfbane-9")
-            .Click("Canvas/Login/Enter")
-            .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false })
-            .Click("Canvas/Slots/OpenCreate")
-            .Frames(2)
-            .Click("Canvas/CreatePanel/Class0")
-            .Type("Canvas/CreatePanel/Name", "Охотник")
-            .Click("Canvas/CreatePanel/Create")
-            .WaitFor("the character listed", () => SelectCharacter.instance!.dataCharacters.Count == 1 && !SelectCharacter.instance.WaitAnswerServer!.ActiveSelf)
-            .Do(_ => Seasoned("Охотник"))
-            .Click("Canvas/Slots/Slot0")
-            .Frames(2)
-            .Click("Canvas/StartGame")
-            .WaitFor("the town loaded", () => InScene(Town))
-            .Frames(30)
+            .EnterTown("hunter", "wolfbane-9", 0, "Охотник", Seasoned)
             .WaitFor("the walk to the outskirts marker", () => WalkTo(h, new Vector2(0.2f, 0.2f), new Vector2(8.6f, 0.2f)))
             .WaitFor("the outskirts loaded", () =>
             {
@@ -238,7 +174,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Frames(60)
             .Do(_ => deathText = RespawnHero.instance!.UDeath?.Value ?? string.Empty)
             .Shot("fight-8-death.png")
-            .Do(h => ClickObject(h, RespawnHero.instance!.BTN_Revive!.GameObject))
+            .Do(h => WindowScript.ClickOn(h, (RectTransform)RespawnHero.instance!.BTN_Revive!.GameObject.Transform))
             .WaitFor("the town after the revive", () => InScene(Town))
             .Frames(30)
             .Do(_ =>
@@ -271,7 +207,7 @@ public sealed class FightWindowTests : IAsyncLifetime
         Assert.True(wolfHiddenOnReturn, "the killed wolf stays dead after leaving and coming back before its time");
         Assert.Contains("Кабан", deathText, StringComparison.Ordinal);
         Assert.True(revivedMax > 0 && revivedHealth == revivedMax, $"revived with {revivedHealth}/{revivedMax}");
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
+        Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
     }
 
     private static bool InScene(string name) =>
@@ -339,47 +275,17 @@ public sealed class FightWindowTests : IAsyncLifetime
         }
     }
 
-    private static void ClickObject(GameHost h, GameObject target)
-    {
-        var rt = (RectTransform)target.Transform;
-        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
-        h.Input.OnPointerMove(at);
-        h.Input.OnPointerDown(at);
-        h.Input.OnPointerUp(at);
-    }
-
     // Past the introduction, a wolf's worth of experience short of level 2.
-    private void Seasoned(string name)
-    {
-        using var db = new SqliteConnection("Data Source=" + Path.Combine(_directory, "fight.db"));
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "UPDATE characters SET introduction_seen = 1, exp = $exp WHERE name = $name AND level = 1";
-        command.Parameters.AddWithValue("$exp", LevelOneRequirement - 10);
-        command.Parameters.AddWithValue("$name", name);
-        Assert.Equal(1, command.ExecuteNonQuery());
-    }
+    private void Seasoned(string name) =>
+        Assert.Equal(1, _game.Server.Execute(
+            "UPDATE characters SET introduction_seen = 1, exp = $exp WHERE name = $name AND level = 1",
+            ("$exp", LevelOneRequirement - 10),
+            ("$name", name)));
 
     private (long Level, long Exp) Saved(string name)
     {
-        using var db = new SqliteConnection("Data Source=" + Path.Combine(_directory, "fight.db"));
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT level, exp FROM characters WHERE name = $name";
-        command.Parameters.AddWithValue("$name", name);
-        using var row = command.ExecuteReader();
-        Assert.True(row.Read(), "no saved character " + name);
-        return (row.GetInt64(0), row.GetInt64(1));
-    }
-
-    private sealed class QuietLog : IServerLog
-    {
-        public void Info(string message)
-        {
-        }
-
-        public void Error(string message)
-        {
-        }
+        var rows = _game.Server.Query("SELECT level, exp FROM characters WHERE name = $name", r => (r.GetInt64(0), r.GetInt64(1)), ("$name", name));
+        Assert.True(rows.Count > 0, "no saved character " + name);
+        return rows[0];
     }
 }

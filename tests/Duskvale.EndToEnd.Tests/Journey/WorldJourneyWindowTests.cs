@@ -3,6 +3,7 @@ using System.Net;
 using System.Numerics;
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Login;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
@@ -56,17 +57,12 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
         Directory.CreateDirectory(_directory);
         Directory.CreateDirectory(_pictures);
         StartGame();
-        Log.SetSinks(_log);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
-        ServerConfig.Use(null);
-        PlayerPrefs.Use(null);
-        CredentialStore.Use(null);
-        S_SelectLanguage.Override = null;
-        Log.ResetSinks();
+        WindowClient.Reset();
         ResetGameState();
         await _servers.DisposeAsync();
         try
@@ -87,30 +83,9 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
         var script = new WindowScript(_pictures);
         script
             .Do(h => _host = h)
-            .WaitFor("the play connection", () => Client.instance is { iSelectServer: true } && ErrorAutefications.instance != null)
-            .Frames(30)
-            .Click("Canvas/Login/ToRegistration")
-            .Frames(2)
-            .Type("Canvas/Registration/LoginInput", Login)
-            .Type("Canvas/Registration/PasswordInput", Password)
-            .Type("Canvas/Registration/RepeatInput", Password)
-            .Click("Canvas/Registration/Policy")
-            .Click("Canvas/Registration/Create")
-            .WaitFor("the login form again", () => GameObject.Find("Canvas/Login") is { ActiveInHierarchy: true })
-            // The login screen takes one request per three seconds.
-            .Frames(200)
-            .Type("Canvas/Login/PasswordInput", Password)
-            .Click("Canvas/Login/Enter")
-            .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false })
-            .Click("Canvas/Slots/OpenCreate")
-            .Frames(2)
-            .Click("Canvas/CreatePanel/Class3")
-            .Type("Canvas/CreatePanel/Name", "Странник")
-            .Click("Canvas/CreatePanel/Create")
-            .WaitFor("the character listed", () => SelectCharacter.instance!.dataCharacters.Count == 1 && !SelectCharacter.instance.WaitAnswerServer!.ActiveSelf)
-            .Click("Canvas/Slots/Slot0")
-            .Frames(2)
-            .Click("Canvas/StartGame")
+            .SignUp(Login, Password)
+            .CreateFirst(3, "Странник")
+            .StartFirst()
             .WaitFor("the introduction", () => Active() == "Introduction")
             .Frames(60)
             .Shot("journey-01-introduction.png")
@@ -158,7 +133,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
                 // The remembered login is filled in; a player types it only when it is not.
                 if (GameObject.Find("Canvas/Login/LoginInput")?.GetComponent<InputField>() is { Text.Length: 0 })
                 {
-                    TypeInto(h, "Canvas/Login/LoginInput", Login);
+                    WindowScript.TypeInto(h, "Canvas/Login/LoginInput", Login);
                 }
             })
             .Type("Canvas/Login/PasswordInput", Password)
@@ -309,7 +284,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
     /// <summary>Servers on the data folder and the client's settings from it, as a fresh start of the program.</summary>
     private void StartGame()
     {
-        var options = EmbeddedServers.DefaultOptions(_directory, new QuietLog())
+        var options = EmbeddedServers.DefaultOptions(_directory, QuietServerLog.Instance)
             .Select(o => new GameServerOptions
             {
                 Identifier = o.Identifier,
@@ -320,12 +295,11 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             });
         _servers = EmbeddedServers.Start(options);
         Assert.Equal(2, _servers.Running.Count);
-        ServerConfig.Use(new ServerConfig(
+        WindowClient.Use(
+            _directory,
             [.. _servers.Running.Select(s => new ServerConfig.Entry(s.Options.Identifier, "127.0.0.1", s.LocalEndPoint!.Port, s.Options.Identifier, s.Options.Identifier))],
-            ServerConfig.DefaultLinks));
-        PlayerPrefs.Use(new SettingsStore(Path.Combine(_directory, "settings.json")));
-        CredentialStore.Use(new EncryptedFileCredentialStore(_directory));
-        S_SelectLanguage.Override = 0;
+            language: 0,
+            _log);
     }
 
     private static void ResetGameState()
@@ -355,32 +329,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
 
     private bool Ready(string location) => Active() == location && UILoadLocations.EndLoadLoc && CreateLocations.instance is { NameLocations: var n } && n == location;
 
-    private static void TypeInto(GameHost h, string path, string text)
-    {
-        var rt = (GameObject.Find(path) ?? throw new InvalidOperationException("nothing at " + path)).Transform as RectTransform
-            ?? throw new InvalidOperationException(path + " is not on the canvas");
-        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
-        h.Input.OnPointerMove(at);
-        h.Input.OnPointerDown(at);
-        h.Input.OnPointerUp(at);
-        foreach (var c in text)
-        {
-            h.Input.OnTextInput(c);
-        }
-    }
-
     private static GameObject Hero() => GameObject.FindWithTag(UILoadLocations.HeroTag) ?? throw new InvalidOperationException("no hero");
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
-
-    private sealed class QuietLog : IServerLog
-    {
-        public void Info(string message)
-        {
-        }
-
-        public void Error(string message)
-        {
-        }
-    }
 }

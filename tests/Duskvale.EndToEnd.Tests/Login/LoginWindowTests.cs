@@ -1,21 +1,16 @@
 using System.Net;
-using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
+using Duskvale.EndToEnd.Tests.Characters;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Content;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
 using Duskvale.Game.Social;
-using Duskvale.Server;
-using Duskvale.Server.Accounts;
-using Duskvale.Server.Logging;
-
-using Duskvale.EndToEnd.Tests.Characters;
 
 namespace Duskvale.EndToEnd.Tests.Login;
 
@@ -27,14 +22,12 @@ namespace Duskvale.EndToEnd.Tests.Login;
 [Collection("statics")]
 public sealed class LoginWindowTests : IAsyncLifetime
 {
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-login-window", Guid.NewGuid().ToString("N"));
     private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SCREENSHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
-    private readonly List<GameServer> _servers = [];
+    private readonly List<LiveServer> _servers = [];
     private readonly MemoryLogSink _log = new();
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(_directory);
         Directory.CreateDirectory(_pictures);
         var entries = new List<ServerConfig.Entry>();
         foreach (var (id, address, status, ru, en) in new[]
@@ -43,52 +36,28 @@ public sealed class LoginWindowTests : IAsyncLifetime
             ("Netherlands#1", "127.0.0.2", 2, "Нидерланды #1", "Netherlands #1"),
         })
         {
-            var server = GameServer.Start(new GameServerOptions
-            {
-                Identifier = id,
-                Status = status,
-                Listen = new IPEndPoint(IPAddress.Parse(address), 0),
-                DatabasePath = Path.Combine(_directory, id.Replace('#', '-') + ".db"),
-                Log = new QuietLog(),
-                Accounts = new AccountOptions { PasswordIterations = 1000 },
-            });
+            var server = new LiveServer("login-window", o => o with { Identifier = id, Status = status, Listen = new IPEndPoint(IPAddress.Parse(address), 0) });
             _servers.Add(server);
-            entries.Add(new ServerConfig.Entry(id, address, server.LocalEndPoint!.Port, ru, en));
+            entries.Add(new ServerConfig.Entry(id, address, server.Port, ru, en));
         }
 
-        ServerConfig.Use(new ServerConfig(entries, ServerConfig.DefaultLinks));
-        PlayerPrefs.Use(new SettingsStore(Path.Combine(_directory, "settings.json")));
-        CredentialStore.Use(new EncryptedFileCredentialStore(_directory));
-        S_SelectLanguage.Override = 1;
-        Log.SetSinks(_log);
+        WindowClient.Use(_servers[0].Directory, entries, language: 1, _log);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
-        ServerConfig.Use(null);
-        PlayerPrefs.Use(null);
-        CredentialStore.Use(null);
-        S_SelectLanguage.Override = null;
-        Log.ResetSinks();
+        WindowClient.Reset();
         foreach (var server in _servers)
         {
             try
             {
-                await server.StopAsync();
+                await server.DisposeAsync();
             }
             catch (IOException e)
             {
                 Console.Error.WriteLine("Server stop: " + e.Message);
             }
-        }
-
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
         }
     }
 
@@ -103,7 +72,7 @@ public sealed class LoginWindowTests : IAsyncLifetime
             .Shot("login-list.png")
             .Do(h => Click(h, "Canvas/Servers/List/Server 1"))
             .WaitFor("the play connection moved to the other server", () =>
-                Client.instance is { iSelectServer: true, socket: { } c } && ((IPEndPoint)c.Client.RemoteEndPoint!).Port == _servers[1].LocalEndPoint!.Port
+                Client.instance is { iSelectServer: true, socket: { } c } && ((IPEndPoint)c.Client.RemoteEndPoint!).Port == _servers[1].Port
                 && MessageNotification.instance?.Shown != null)
             .Frames(20)
             .Shot("login-server-changed.png")
@@ -152,20 +121,9 @@ public sealed class LoginWindowTests : IAsyncLifetime
         return root?.Transform.Find(path[(slash + 1)..])?.GameObject;
     }
 
-    private static Vector2 Center(string path)
-    {
-        var rt = (Find(path) ?? throw new InvalidOperationException("nothing at " + path)).Transform as RectTransform
-            ?? throw new InvalidOperationException(path + " is not on the canvas");
-        return rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
-    }
-
-    private static void Click(GameHost h, string path)
-    {
-        var at = Center(path);
-        h.Input.OnPointerMove(at);
-        h.Input.OnPointerDown(at);
-        h.Input.OnPointerUp(at);
-    }
+    private static void Click(GameHost h, string path) =>
+        WindowScript.ClickOn(h, (Find(path) ?? throw new InvalidOperationException("nothing at " + path)).Transform as RectTransform
+            ?? throw new InvalidOperationException(path + " is not on the canvas"));
 
     private static void TypeInto(GameHost h, string path, string text)
     {
@@ -183,17 +141,6 @@ public sealed class LoginWindowTests : IAsyncLifetime
         {
             h.Input.OnKeyDown(Key.Backspace);
             h.Input.OnKeyUp(Key.Backspace);
-        }
-    }
-
-    private sealed class QuietLog : IServerLog
-    {
-        public void Info(string message)
-        {
-        }
-
-        public void Error(string message)
-        {
         }
     }
 }

@@ -1,25 +1,13 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.Engine.Assets;
-using Duskvale.Engine.Logging;
-using Duskvale.Engine.Rendering;
-using Duskvale.Engine.Scenes;
-using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Presence;
-using Duskvale.Game.Content;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
-using Duskvale.Game.Login;
 using Duskvale.Game.Monsters;
-using Duskvale.Game.Net;
 using Duskvale.Game.World;
-using Duskvale.Server;
-using Duskvale.Server.Accounts;
-using Duskvale.Server.Logging;
 
 namespace Duskvale.EndToEnd.Tests.MonstersTwoClients;
 
@@ -32,7 +20,6 @@ namespace Duskvale.EndToEnd.Tests.MonstersTwoClients;
 public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
 {
     private const string Password = "moonlit-7";
-    private const string Town = "Город Вальтемир";
     private const string Outskirts = "Окрестности Вальтемира";
     private const string Cave = "Пещера Теней";
     private const int SkeletonHealth = 220;
@@ -44,72 +31,31 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
     private const int WolfSilver = 5;
     private static readonly TimeSpan WolfRespawn = TimeSpan.FromSeconds(25);
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-monsters-e2e", Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private readonly ServerLog _serverLog = new();
+    private readonly ServerErrorLog _serverLog = new();
     private readonly ShiftedClock _clock = new();
-    private GameServer _server = null!;
-    private HeadlessRunner _runner = null!;
-    private Client _client = null!;
+    private HeadlessGame _game = null!;
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(_directory);
-        _server = GameServer.Start(new GameServerOptions
-        {
-            Listen = new IPEndPoint(IPAddress.Loopback, 0),
-            DatabasePath = Path.Combine(_directory, "monsters.db"),
-            Log = _serverLog,
-            Time = _clock,
-            Accounts = new AccountOptions { PasswordIterations = 1000 },
-        });
-        Log.SetSinks(_log);
-        _runner = new HeadlessRunner();
-        ResetStatics();
-        Extension.Language = 1;
-        Extension.LoadLanguage();
-        Extension._Language = new EX_Language();
-        var store = new ContentStore(ContentRoot.Find());
-        Resources.Use(store);
-        var source = new YamlSceneSource(store);
-        SceneManager.Configure(source, source.ReadBuildList());
-        _client = new GameObject("Client").AddComponent<Client>();
+        _game = new HeadlessGame("monsters-e2e", o => o with { Log = _serverLog, Time = _clock });
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        _client.CloseSocket();
-        Resources.Use(null);
-        EngineRuntime.Reset();
-        ResetStatics();
-        Extension.Language = 0;
-        Extension.LoadLanguage();
-        Extension._Language = new EX_Language();
-        Log.ResetSinks();
-        await _server.StopAsync();
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
     [Fact]
     public void A_kill_by_either_player_is_paid_once_seen_by_the_other_and_the_wolf_returns_whole_to_both()
     {
-        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
-        using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        var endPoint = _game.Server.EndPoint;
+        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
         other.Play("rover", Password, "Rowan", heroClass: 1);
 
         // The other player is there first and kills the second wolf: the game arrives to find it gone.
         Assert.Empty(other.Enter(Outskirts, -5f, -2f));
         other.Send($"Locations|AttackMob|1|{WolfHealth}");
         other.Expect("DropMob|");
-        EnterTheOutskirts("wanderer", "Aldric", _server.LocalEndPoint!);
-        var me = _client.PlayerData.MyID.ToString(CultureInfo.InvariantCulture);
+        EnterTheOutskirts("wanderer", "Aldric", _game.Server.EndPoint);
+        var me = _game.Client.PlayerData.MyID.ToString(CultureInfo.InvariantCulture);
         Assert.Equal($"JoinedLocations|{me}", string.Join('|', other.Expect("JoinedLocations|").Split('|')[..2]));
         var hero = GameObject.FindWithTag("Player")!.Transform;
         var second = Wolf(1);
@@ -128,7 +74,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.Equal(["DropMob", "0", WolfExp.ToString(CultureInfo.InvariantCulture), WolfSilver.ToString(CultureInfo.InvariantCulture), "0"], drop[..5]);
 
         // For the game the wolf fell to somebody else: hidden, no puff of dust, no report of its own.
-        StepUntil("the wolf hidden", () => wolf.death);
+        _game.StepUntil("the wolf hidden", () => wolf.death);
         Assert.False(wolf.GameObject.ActiveSelf);
         Assert.Empty(GameObject.FindObjectsOfType<DeathAnim>(includeInactive: true));
         Assert.Null(wolf.controller!.Target);
@@ -149,7 +95,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         _clock.Advance(TimeSpan.FromSeconds(5));
         Assert.Equal("MobRespawn|0|1", other.Expect("MobRespawn|0|1"));
         Assert.Equal("MobRespawn|0|0", other.Expect("MobRespawn|0|0"));
-        StepUntil("the wolves back", () => !wolf.death && !second.death);
+        _game.StepUntil("the wolves back", () => !wolf.death && !second.death);
         Assert.True(second.GameObject.ActiveSelf);
         Assert.Equal(WolfHealth, second.Health.GetValue());
         Assert.Empty(LocationsData.DeadMobs);
@@ -168,7 +114,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.False(wolf.GameObject.ActiveSelf);
         Assert.Single(GameObject.FindObjectsOfType<DeathAnim>());
         Assert.Equal($"Synchronization_Mob|{me}|Attack|0|{WolfHealth}", other.Expect("Synchronization_Mob|"));
-        StepUntil("the hero paid", () => StatsHero.EXP.GetValue() == exp + WolfExp);
+        _game.StepUntil("the hero paid", () => StatsHero.EXP.GetValue() == exp + WolfExp);
         Assert.Equal(silver + WolfSilver, Inventory.MeSilver);
         other.Send("Locations|GetDataMob");
         Assert.StartsWith("DataMobs|0|0|True|", other.Expect("DataMobs|"));
@@ -176,34 +122,34 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         // A wolf the game killed comes back to both as well.
         _clock.Advance(WolfRespawn);
         Assert.Equal("MobRespawn|0|0", other.Expect("MobRespawn|"));
-        StepUntil("the wolf back again", () => !wolf.death);
+        _game.StepUntil("the wolf back again", () => !wolf.death);
         Assert.Equal(WolfHealth, wolf.Health.GetValue());
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_kill_in_the_location_left_behind_does_not_touch_the_monsters_of_the_one_being_entered()
     {
-        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
+        var endPoint = _game.Server.EndPoint;
         using var relay = new HeldRelay(endPoint);
-        using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
         other.Play("rover", Password, "Rowan", heroClass: 1);
         other.Enter(Cave, 0f, 0f);
         EnterTheOutskirts("wanderer", "Aldric", new IPEndPoint(IPAddress.Loopback, relay.Port));
         Travel(Cave);
-        StepUntil("the cave loaded", () => Arrived(Cave));
+        _game.StepUntil("the cave loaded", () => Arrived(Cave));
         other.Expect("JoinedLocations|");
 
         // Back to the outskirts on a slow line: the game has put up the outskirts' wolves while the server,
         // not having heard yet, still has the hero in the cave and tells it of a skeleton killed there.
         relay.Hold();
         Travel(Outskirts);
-        StepUntil("the outskirts' wolves in place", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && LocationsData.AllMobs.ContainsKey(0));
+        _game.StepUntil("the outskirts' wolves in place", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && LocationsData.AllMobs.ContainsKey(0));
         other.Send($"Locations|AttackMob|0|{SkeletonHealth}");
         other.Expect("DropMob|");
-        StepUntil("the cave's kill heard", () => _log.Lines.Any(l => l.Contains("OnIncomingData: Synchronization_Mob|", StringComparison.Ordinal)));
+        _game.StepUntil("the cave's kill heard", () => _game.Log.Lines.Any(l => l.Contains("OnIncomingData: Synchronization_Mob|", StringComparison.Ordinal)));
         relay.Release();
-        StepUntil("the outskirts loaded", () => Arrived(Outskirts));
+        _game.StepUntil("the outskirts loaded", () => Arrived(Outskirts));
         Assert.StartsWith("ExitLocations|", other.Expect("ExitLocations|"));
 
         var wolf = Wolf(0);
@@ -212,47 +158,12 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.Equal(WolfHealth, wolf.Health.GetValue());
     }
 
-    private static void ResetStatics()
-    {
-        Input.Reset();
-        StatsHero.Reset();
-        LoadedSave.Reset();
-        LocationsData.Reset();
-        UILoadLocations.Reset();
-        CreateLocations.Reset();
-        Mob.ResetStatics();
-        Synchronization_Mob.ResetStatics();
-    }
-
     /// <summary>Signs up, makes a character, plays it into the town and walks over the border to the outskirts.</summary>
     private void EnterTheOutskirts(string login, string name, EndPoint server)
     {
-        Assert.True(_client.ConnectToServer("127.0.0.1", ((IPEndPoint)server).Port, select: true));
-        var answers = new List<string>();
-        string? id = null;
-        _client.Register("CreateAccountDone", (in IncomingEvent e) => answers.Add(e.Name));
-        _client.Register("AunteficationsDone", (in IncomingEvent e) => answers.Add(e.Name));
-        _client.Register("CreateCharactersDone", (in IncomingEvent e) => answers.Add(e.Name));
-        _client.Register("DataAllHero", (string[] f) => id = f[2].Split('*')[6]);
-        _client.Register("SelectCharacter", (in IncomingEvent _) =>
-        {
-            // The introduction was seen in an earlier session.
-            _client.Send(string.Empty, "IsIntroduction");
-            SceneManager.LoadSceneAsync(SelectCharacter.LoadingScene);
-        });
-        _client.Send(login + "`" + Password, "CreateAccount");
-        StepUntil("registration", () => answers.Contains("CreateAccountDone"));
-        _client.Send(AccountOptions.OwnVersion + "`" + login + "`" + Password, "Auntefications");
-        StepUntil("login", () => answers.Contains("AunteficationsDone"));
-        _client.Send(name + "`1", "CreateCharacters");
-        StepUntil("the character", () => answers.Contains("CreateCharactersDone"));
-        _client.Send(string.Empty, "GetDataAllHero");
-        StepUntil("the list", () => id != null);
-        _client.Send(id!, "SelectCharacter");
-        StepUntil("the character loaded", () => GeneralLoad.instance is { Ended: true });
-        StepUntil("the town loaded", () => _client.GameStart && CreateLocations.instance is { IsDestroyed: false, NameLocations: Town } && UILoadLocations.EndLoadLoc);
+        _game.EnterTown(login, Password, name, server);
         Travel(Outskirts);
-        StepUntil("the outskirts loaded", () => Arrived(Outskirts));
+        _game.StepUntil("the outskirts loaded", () => Arrived(Outskirts));
     }
 
     // The hero walks into the current location's border marker to the other.
@@ -273,30 +184,5 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.True(mob.Synchronization);
         Assert.Equal(WolfHealth, mob.MaxHealth.GetValue());
         return mob;
-    }
-
-    // Frames of a sixtieth of a second on the fake clock; the server needs a little real time to answer.
-    private void StepUntil(string what, Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"not reached: {what}; log: {string.Join(" / ", _log.Lines.TakeLast(5))}");
-            _runner.Step();
-            Thread.Sleep(1);
-        }
-    }
-
-    private sealed class ServerLog : IServerLog
-    {
-        private readonly ConcurrentQueue<string> _errors = new();
-
-        public IEnumerable<string> Errors => _errors;
-
-        public void Info(string message)
-        {
-        }
-
-        public void Error(string message) => _errors.Enqueue(message);
     }
 }

@@ -1,21 +1,13 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.Engine.Assets;
-using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
-using Duskvale.Game.Content;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
-using Duskvale.Game.Login;
-using Duskvale.Game.Net;
 using Duskvale.Game.World;
-using Duskvale.Server;
-using Duskvale.Server.Accounts;
-using Duskvale.Server.Logging;
 
 namespace Duskvale.EndToEnd.Tests.Presence;
 
@@ -31,78 +23,26 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
     private const string Outskirts = "Окрестности Вальтемира";
     private const float Frame = 1f / 60f;
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-presence-e2e", Guid.NewGuid().ToString("N"));
-    private readonly MemoryLogSink _log = new();
-    private readonly List<string> _notices = [];
-    private GameServer _server = null!;
-    private HeadlessRunner _runner = null!;
-    private Client _client = null!;
+    private HeadlessGame _game = null!;
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(_directory);
-        _server = GameServer.Start(new GameServerOptions
-        {
-            Listen = new IPEndPoint(IPAddress.Loopback, 0),
-            DatabasePath = Path.Combine(_directory, "presence.db"),
-            Log = new QuietLog(),
-            Accounts = new AccountOptions { PasswordIterations = 1000 },
-        });
-        Log.SetSinks(_log);
-        _runner = new HeadlessRunner();
-        StatsHero.Reset();
-        LoadedSave.Reset();
-        LocationsData.Reset();
-        UILoadLocations.Reset();
-        CreateLocations.Reset();
-        Input.Reset();
-        Extension.Language = 1;
-        Extension.LoadLanguage();
-        Extension._Language = new EX_Language();
-        var store = new ContentStore(ContentRoot.Find());
-        Resources.Use(store);
-        var source = new YamlSceneSource(store);
-        SceneManager.Configure(source, source.ReadBuildList());
-        _client = new GameObject("Client").AddComponent<Client>();
-        _client.Notice = (message, _) => _notices.Add(message);
+        _game = new HeadlessGame("presence-e2e", keepNotices: true);
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        _client.CloseSocket();
-        Input.Reset();
-        Resources.Use(null);
-        EngineRuntime.Reset();
-        StatsHero.Reset();
-        LoadedSave.Reset();
-        LocationsData.Reset();
-        UILoadLocations.Reset();
-        CreateLocations.Reset();
-        Extension.Language = 0;
-        Extension.LoadLanguage();
-        Extension._Language = new EX_Language();
-        Log.ResetSinks();
-        await _server.StopAsync();
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
     [Fact]
     public void Two_players_in_the_town_see_each_other_arrive_walk_animate_and_leave()
     {
-        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
-        using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        var endPoint = _game.Server.EndPoint;
+        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
         other.Play("rover", Password, "Rowan", heroClass: 1);
         Assert.Empty(other.Enter(Town, -1.5f, -0.5f));
 
-        EnterTheTown("wanderer", "Aldric");
-        var me = _client.PlayerData.MyID;
+        _game.EnterTown("wanderer", Password, "Aldric");
+        var me = _game.Client.PlayerData.MyID;
 
         // The one already there came with the location's list; the newcomer was announced to them.
         var avatar = Avatar(other.UnitId);
@@ -124,9 +64,9 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         var start = Position(avatar);
         var target = start + new Vector2(3f, 1f);
         other.Send($"Moved|{Text(target.X)}`{Text(target.Y)}`1.6");
-        StepUntil("the first target", () => Target(avatar) == target);
+        _game.StepUntil("the first target", () => Target(avatar) == target);
         var p0 = Position(avatar);
-        _runner.Step(30);
+        _game.Runner.Step(30);
         var p1 = Position(avatar);
         AssertWalked(p0, p1, target, 1.6f * 30 * Frame);
         Assert.True(avatar.sprite!.FlipX);
@@ -136,9 +76,9 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         // A new point mid-walk turns it at once, with the new speed: left and down is unmirrored, downward.
         var turn = p1 + new Vector2(-1f, -3f);
         other.Send($"Moved|{Text(turn.X)}`{Text(turn.Y)}`2.4");
-        StepUntil("the second target", () => Target(avatar) == turn);
+        _game.StepUntil("the second target", () => Target(avatar) == turn);
         var q0 = Position(avatar);
-        _runner.Step(20);
+        _game.Runner.Step(20);
         AssertWalked(q0, Position(avatar), turn, 2.4f * 20 * Frame);
         Assert.False(avatar.sprite.FlipX);
         Assert.True(avatar.anim.GetBool("walkBot"));
@@ -146,36 +86,36 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         Assert.Equal("walkBot", avatar.anim.CurrentStateName);
 
         // Straight up from a standstill: the facing and the standing pose stay.
-        StepUntil("the arrival", () => Position(avatar) == turn);
-        _runner.Step();
+        _game.StepUntil("the arrival", () => Position(avatar) == turn);
+        _game.Runner.Step();
         Assert.False(avatar.anim.GetBool("walkBot"));
         Assert.Equal("idle", avatar.anim.CurrentStateName);
         var above = turn + new Vector2(0f, 1f);
         other.Send($"Moved|{Text(above.X)}`{Text(above.Y)}`1.6");
-        StepUntil("the point above", () => Target(avatar) == above);
-        _runner.Step(10);
+        _game.StepUntil("the point above", () => Target(avatar) == above);
+        _game.Runner.Step(10);
         Assert.Equal(turn.X, Position(avatar).X);
         Assert.True(Position(avatar).Y > turn.Y);
         Assert.False(avatar.sprite.FlipX);
         Assert.False(avatar.anim.GetBool("walkTop"));
         Assert.False(avatar.anim.GetBool("walkBot"));
-        StepUntil("the arrival above", () => Position(avatar) == above);
+        _game.StepUntil("the arrival above", () => Position(avatar) == above);
 
         // An attack plays once as a state at the relayed speed, and its frame events find nothing to fire on the avatar.
         other.Send("PlayAnim|Attack_1`1.5");
-        StepUntil("the attack", () => avatar.anim.CurrentStateName == "Attack_1");
+        _game.StepUntil("the attack", () => avatar.anim.CurrentStateName == "Attack_1");
         Assert.Equal(1.5f, avatar.anim.Speed);
-        _runner.Step(60);
+        _game.Runner.Step(60);
         Assert.Equal("idle", avatar.anim.CurrentStateName);
 
         // Off to the outskirts: the avatar goes; back again: it comes back where it arrives.
         other.Enter(Outskirts, 2f, 2f);
-        StepUntil("the departure", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
+        _game.StepUntil("the departure", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
         Assert.True(avatar.GameObject.IsDestroyed);
         var back = other.Enter(Town, 0.5f, -1f);
         Assert.Equal(["Aldric"], back.Select(r => r[0]));
         Assert.Equal(me.ToString(CultureInfo.InvariantCulture), back[0][1]);
-        StepUntil("the return", () => LocationsData.AllUnit.ContainsKey(other.UnitId));
+        _game.StepUntil("the return", () => LocationsData.AllUnit.ContainsKey(other.UnitId));
         var returned = Avatar(other.UnitId);
         Assert.NotSame(avatar, returned);
         Assert.Equal(new Vector2(0.5f, -1f), Position(returned));
@@ -188,7 +128,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         Assert.Equal(3, moved.Length);
         Assert.True(float.Parse(moved[0], CultureInfo.InvariantCulture) > from, $"reported x {moved[0]} after starting at {from}");
         Assert.True(float.Parse(moved[2], CultureInfo.InvariantCulture) > 0f);
-        StepUntil("the hero stopped", () => !ControllerPlayer.IMove);
+        _game.StepUntil("the hero stopped", () => !ControllerPlayer.IMove);
         var stop = other.Expect($"Moved|{me.ToString(CultureInfo.InvariantCulture)}|").Split('|')[2].Split('`');
         Assert.Equal(hero.Transform.Position.X, float.Parse(stop[0], CultureInfo.InvariantCulture), 0.05f);
 
@@ -200,14 +140,14 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
 
         // Getting off a mount restores the skin's own look and sets the walking speed.
         other.Send("HorseEquip|none|2.5");
-        StepUntil("the dismount", () => returned.speedPlayer == 2.5f);
+        _game.StepUntil("the dismount", () => returned.speedPlayer == 2.5f);
         Assert.Same(returned.Skin!.Anim, returned.anim!.Set);
 
         // The hero walks over the border into the outskirts: its avatar leaves the town for the other, and
         // the town's avatars go with the town.
         var border = BorderTo(Outskirts);
         border.Enter(hero.GetComponent<Duskvale.Engine.Physics.Collider2D>()!);
-        StepUntil("the outskirts loaded", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
+        _game.StepUntil("the outskirts loaded", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
         Assert.Equal($"ExitLocations|{me.ToString(CultureInfo.InvariantCulture)}", other.Expect("ExitLocations|"));
         Assert.True(returned.GameObject.IsDestroyed);
         Assert.Empty(LocationsData.AllUnit);
@@ -215,67 +155,67 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         // The other follows: each is told of the one already there.
         var here = other.Enter(Outskirts, -7f, 0.5f);
         Assert.Equal(["Aldric"], here.Select(r => r[0]));
-        StepUntil("the other in the outskirts", () => LocationsData.AllUnit.ContainsKey(other.UnitId));
+        _game.StepUntil("the other in the outskirts", () => LocationsData.AllUnit.ContainsKey(other.UnitId));
         var follower = Avatar(other.UnitId);
         Assert.Equal(new Vector2(-7f, 0.5f), Position(follower));
 
         // The other player closes the game: the avatar goes.
         other.Dispose();
-        StepUntil("the disconnection", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
+        _game.StepUntil("the disconnection", () => !LocationsData.AllUnit.ContainsKey(other.UnitId));
         Assert.True(follower.GameObject.IsDestroyed);
         Assert.Empty(LocationsData.AllUnit);
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
 
     [Fact]
     public void A_player_signing_in_again_elsewhere_is_seen_once_and_a_closed_game_leaves_the_town()
     {
-        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
-        using var first = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        var endPoint = _game.Server.EndPoint;
+        using var first = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
         first.Play("rover", Password, "Rowan", heroClass: 2);
         first.Enter(Town, 1f, 1f);
-        EnterTheTown("wanderer", "Aldric");
-        var me = _client.PlayerData.MyID.ToString(CultureInfo.InvariantCulture);
+        _game.EnterTown("wanderer", Password, "Aldric");
+        var me = _game.Client.PlayerData.MyID.ToString(CultureInfo.InvariantCulture);
         var before = Avatar(first.UnitId);
         Assert.Equal(2, before.Class);
 
         // The same account from another machine: the older connection is closed and its avatar goes.
-        using var second = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        using var second = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
         second.LogIn("rover", Password);
-        StepUntil("the older connection closed", () => first.IsClosed);
-        StepUntil("the older avatar gone", () => !LocationsData.AllUnit.ContainsKey(first.UnitId));
+        _game.StepUntil("the older connection closed", () => first.IsClosed);
+        _game.StepUntil("the older avatar gone", () => !LocationsData.AllUnit.ContainsKey(first.UnitId));
         Assert.True(before.GameObject.IsDestroyed);
 
         second.Select("Rowan");
         Assert.Equal(first.UnitId, second.UnitId);
         var there = second.Enter(Town, 2f, -1f);
         Assert.Equal([me], there.Select(r => r[1]));
-        StepUntil("the player back", () => LocationsData.AllUnit.ContainsKey(second.UnitId));
+        _game.StepUntil("the player back", () => LocationsData.AllUnit.ContainsKey(second.UnitId));
         var again = Avatar(second.UnitId);
         Assert.Equal(new Vector2(2f, -1f), Position(again));
         Assert.Single(LocationsData.AllUnit);
         Assert.Single(GameObject.FindGameObjectsWithTag("OtherPlayer"));
 
         // The game closes its connection: the other is told the hero left.
-        _client.CloseSocket();
+        _game.Client.CloseSocket();
         Assert.Equal("ExitLocations|" + me, second.Expect("ExitLocations|"));
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
 
     [Fact]
     public void What_the_town_sends_while_the_hero_is_on_the_road_leaves_nothing_behind()
     {
-        var endPoint = new IPEndPoint(IPAddress.Loopback, ((IPEndPoint)_server.LocalEndPoint!).Port);
-        using var other = ProtocolPlayer.Connect(endPoint, () => _runner.Step());
+        var endPoint = _game.Server.EndPoint;
+        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
         other.Play("rover", Password, "Rowan", heroClass: 0);
         other.Enter(Town, 1f, 1f);
-        EnterTheTown("wanderer", "Aldric");
+        _game.EnterTown("wanderer", Password, "Aldric");
         var stale = Avatar(other.UnitId);
 
         // The hero steps over the border; the loading screen is up and the server still has it in the town.
         var hero = GameObject.FindWithTag("Player")!;
         BorderTo(Outskirts).Enter(hero.GetComponent<Duskvale.Engine.Physics.Collider2D>()!);
-        StepUntil("the loading screen", () => SceneManager.GetActiveScene()?.BuildIndex == JoinedLocations.LocationLoadingScene);
+        _game.StepUntil("the loading screen", () => SceneManager.GetActiveScene()?.BuildIndex == JoinedLocations.LocationLoadingScene);
         Assert.True(stale.GameObject.IsDestroyed);
 
         // Meanwhile the other walks, attacks and comes in again, all reaching the hero on the road.
@@ -284,43 +224,13 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         other.Send("HorseEquip|none|1.6");
         other.Enter(Town, 0f, 0f);
         other.Sync();
-        _runner.Step();
-        Assert.Contains(_log.Lines, l => l.Contains($"OnIncomingData: JoinedLocations|{other.UnitId.ToString(CultureInfo.InvariantCulture)}|", StringComparison.Ordinal));
+        _game.Runner.Step();
+        Assert.Contains(_game.Log.Lines, l => l.Contains($"OnIncomingData: JoinedLocations|{other.UnitId.ToString(CultureInfo.InvariantCulture)}|", StringComparison.Ordinal));
 
-        StepUntil("the outskirts loaded", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
+        _game.StepUntil("the outskirts loaded", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && UILoadLocations.EndLoadLoc);
         Assert.Empty(LocationsData.AllUnit);
         Assert.Empty(GameObject.FindGameObjectsWithTag("OtherPlayer"));
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
-    }
-
-    /// <summary>Signs up, makes a character and plays it into the town, as a returning player would.</summary>
-    private void EnterTheTown(string login, string name)
-    {
-        Assert.True(_client.ConnectToServer("127.0.0.1", ((IPEndPoint)_server.LocalEndPoint!).Port, select: true));
-        var answers = new List<string>();
-        string? id = null;
-        _client.Register("CreateAccountDone", (in IncomingEvent e) => answers.Add(e.Name));
-        _client.Register("AunteficationsDone", (in IncomingEvent e) => answers.Add(e.Name));
-        _client.Register("CreateCharactersDone", (in IncomingEvent e) => answers.Add(e.Name));
-        _client.Register("DataAllHero", (string[] f) => id = f[2].Split('*')[6]);
-        _client.Register("SelectCharacter", (in IncomingEvent _) =>
-        {
-            // The introduction was seen in an earlier session.
-            _client.Send(string.Empty, "IsIntroduction");
-            SceneManager.LoadSceneAsync(SelectCharacter.LoadingScene);
-        });
-        _client.Send(login + "`" + Password, "CreateAccount");
-        StepUntil("registration", () => answers.Contains("CreateAccountDone"));
-        _client.Send(AccountOptions.OwnVersion + "`" + login + "`" + Password, "Auntefications");
-        StepUntil("login", () => answers.Contains("AunteficationsDone"));
-        _client.Send(name + "`1", "CreateCharacters");
-        StepUntil("the character", () => answers.Contains("CreateCharactersDone"));
-        _client.Send(string.Empty, "GetDataAllHero");
-        StepUntil("the list", () => id != null);
-        _client.Send(id!, "SelectCharacter");
-        StepUntil("the character loaded", () => GeneralLoad.instance is { Ended: true });
-        StepUntil("the town loaded", () => _client.GameStart && CreateLocations.instance is { IsDestroyed: false, NameLocations: Town } && UILoadLocations.EndLoadLoc);
-        Assert.Equal(name, _client.PlayerData.Nickname);
+        Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
     }
 
     // The town's border marker that leads to the location.
@@ -347,28 +257,5 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         var heading = Vector2.Normalize(target - from);
         var went = Vector2.Normalize(to - from);
         Assert.True(Vector2.Dot(heading, went) > 0.9999f, $"walked {from} -> {to}, not toward {target}");
-    }
-
-    // Frames of a sixtieth of a second on the fake clock; the server needs a little real time to answer.
-    private void StepUntil(string what, Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"not reached: {what}; log: {string.Join(" / ", _log.Lines.TakeLast(5))}");
-            _runner.Step();
-            Thread.Sleep(1);
-        }
-    }
-
-    private sealed class QuietLog : IServerLog
-    {
-        public void Info(string message)
-        {
-        }
-
-        public void Error(string message)
-        {
-        }
     }
 }
