@@ -73,11 +73,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Do(host => h = host)
             .EnterTown("hunter", "wolfbane-9", 0, "Охотник", Seasoned)
             .WaitFor("the walk to the outskirts marker", () => WalkTo(h, new Vector2(0.2f, 0.2f), new Vector2(8.6f, 0.2f)))
-            .WaitFor("the outskirts loaded", () =>
-            {
-                Hold(h, Key.D, !InScene(Outskirts) && SceneManager.GetActiveScene()?.Name == Town);
-                return InScene(Outskirts);
-            })
+            .WaitFor("the outskirts loaded", () => PushInto(h, Key.D, Town, Outskirts))
             .Do(_ => Release(h))
             .Frames(30)
             .Do(_ =>
@@ -113,18 +109,10 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Shot("fight-3-drop.png")
             // Out to the town and straight back: the wolf is still dead on arrival, then comes back at its time.
             .WaitFor("the walk to the town border", () => WalkTo(h, new Vector2(-8.8f, 0.2f)))
-            .WaitFor("the town loaded", () =>
-            {
-                Hold(h, Key.A, !InScene(Town) && SceneManager.GetActiveScene()?.Name == Outskirts);
-                return InScene(Town);
-            })
+            .WaitFor("the town loaded", () => PushInto(h, Key.A, Outskirts, Town))
             .Do(_ => Release(h))
             .Frames(20)
-            .WaitFor("the way back to the outskirts", () =>
-            {
-                Hold(h, Key.D, !InScene(Outskirts) && SceneManager.GetActiveScene()?.Name == Town);
-                return InScene(Outskirts);
-            })
+            .WaitFor("the way back to the outskirts", () => PushInto(h, Key.D, Town, Outskirts))
             .Do(_ => Release(h))
             .Frames(30)
             .Do(_ =>
@@ -253,6 +241,13 @@ public sealed class FightWindowTests : IAsyncLifetime
         Hold(h, Key.W, to.Y > 0.06f);
         Hold(h, Key.S, to.Y < -0.06f);
         return false;
+    }
+
+    // One frame of pushing over the border from one location while it is still the active scene; true once in the other.
+    private bool PushInto(GameHost h, Key key, string from, string to)
+    {
+        Hold(h, key, !InScene(to) && SceneManager.GetActiveScene()?.Name == from);
+        return InScene(to);
     }
 
     private void Hold(GameHost h, Key key, bool down)

@@ -8,6 +8,7 @@ using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
 using Duskvale.Game.UI;
 using Duskvale.EndToEnd.Tests.Login;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.World;
 
 namespace Duskvale.EndToEnd.Tests.Hero;
@@ -77,17 +78,7 @@ public sealed class HeroWindowTests
                 switch (stage)
                 {
                     case "load":
-                        if (CreateLocations.instance is { IsDestroyed: false } && !LocationsData.MobsLoad)
-                        {
-                            LocationsData.DataIncoming = ["DataMobs", "0"];
-                            LocationsData.MobsLoad = true;
-                        }
-                        else if (LocationsData.MobsLoad && !LocationsData.ResourcesLoad)
-                        {
-                            LocationsData.DataIncoming = ["DataResources", "0"];
-                            LocationsData.ResourcesLoad = true;
-                            CreateLocations.ActiveEvent = "NoEvent";
-                        }
+                        OfflineLocation.Answer(CreateLocations.instance is { IsDestroyed: false });
 
                         if (UILoadLocations.EndLoadLoc && since > 90)
                         {

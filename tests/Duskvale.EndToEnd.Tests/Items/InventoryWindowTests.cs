@@ -5,7 +5,6 @@ using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Items;
 using Duskvale.Game.Net;
-using Duskvale.Game.World;
 
 namespace Duskvale.EndToEnd.Tests.Items;
 

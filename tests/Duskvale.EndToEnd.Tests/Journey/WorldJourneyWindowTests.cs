@@ -10,9 +10,7 @@ using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
-using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
-using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Login;
@@ -21,7 +19,6 @@ using Duskvale.Game.Scenes;
 using Duskvale.Game.World;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
-using Duskvale.Server.Logging;
 using Xunit.Abstractions;
 
 namespace Duskvale.EndToEnd.Tests.Journey;

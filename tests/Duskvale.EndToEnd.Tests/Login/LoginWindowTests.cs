@@ -7,7 +7,6 @@ using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Support;
-using Duskvale.Game.Content;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
 using Duskvale.Game.Social;

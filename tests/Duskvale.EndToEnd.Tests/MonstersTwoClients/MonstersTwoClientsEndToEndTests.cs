@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net;
 using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.EndToEnd.Tests.Presence;
 using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
@@ -46,8 +45,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_kill_by_either_player_is_paid_once_seen_by_the_other_and_the_wolf_returns_whole_to_both()
     {
-        var endPoint = _game.Server.EndPoint;
-        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
+        using var other = _game.Connect();
         other.Play("rover", Password, "Rowan", heroClass: 1);
 
         // The other player is there first and kills the second wolf: the game arrives to find it gone.
@@ -130,9 +128,8 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_kill_in_the_location_left_behind_does_not_touch_the_monsters_of_the_one_being_entered()
     {
-        var endPoint = _game.Server.EndPoint;
-        using var relay = new HeldRelay(endPoint);
-        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
+        using var relay = new HeldRelay(_game.Server.EndPoint);
+        using var other = _game.Connect();
         other.Play("rover", Password, "Rowan", heroClass: 1);
         other.Enter(Cave, 0f, 0f);
         EnterTheOutskirts("wanderer", "Aldric", new IPEndPoint(IPAddress.Loopback, relay.Port));

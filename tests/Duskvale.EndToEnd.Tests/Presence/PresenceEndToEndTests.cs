@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
@@ -36,8 +35,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
     [Fact]
     public void Two_players_in_the_town_see_each_other_arrive_walk_animate_and_leave()
     {
-        var endPoint = _game.Server.EndPoint;
-        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
+        using var other = _game.Connect();
         other.Play("rover", Password, "Rowan", heroClass: 1);
         Assert.Empty(other.Enter(Town, -1.5f, -0.5f));
 
@@ -170,8 +168,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_player_signing_in_again_elsewhere_is_seen_once_and_a_closed_game_leaves_the_town()
     {
-        var endPoint = _game.Server.EndPoint;
-        using var first = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
+        using var first = _game.Connect();
         first.Play("rover", Password, "Rowan", heroClass: 2);
         first.Enter(Town, 1f, 1f);
         _game.EnterTown("wanderer", Password, "Aldric");
@@ -180,7 +177,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         Assert.Equal(2, before.Class);
 
         // The same account from another machine: the older connection is closed and its avatar goes.
-        using var second = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
+        using var second = _game.Connect();
         second.LogIn("rover", Password);
         _game.StepUntil("the older connection closed", () => first.IsClosed);
         _game.StepUntil("the older avatar gone", () => !LocationsData.AllUnit.ContainsKey(first.UnitId));
@@ -205,8 +202,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
     [Fact]
     public void What_the_town_sends_while_the_hero_is_on_the_road_leaves_nothing_behind()
     {
-        var endPoint = _game.Server.EndPoint;
-        using var other = ProtocolPlayer.Connect(endPoint, () => _game.Runner.Step());
+        using var other = _game.Connect();
         other.Play("rover", Password, "Rowan", heroClass: 0);
         other.Enter(Town, 1f, 1f);
         _game.EnterTown("wanderer", Password, "Aldric");

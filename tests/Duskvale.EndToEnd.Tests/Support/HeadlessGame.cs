@@ -5,6 +5,7 @@ using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
+using Duskvale.EndToEnd.Tests.Presence;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
@@ -81,6 +82,9 @@ internal sealed class HeadlessGame : IAsyncDisposable
         EngineRuntime.Reset();
         ResetStatics();
     }
+
+    /// <summary>A second player on its own socket; waiting for its answers steps this game meanwhile.</summary>
+    public ProtocolPlayer Connect() => ProtocolPlayer.Connect(Server.EndPoint, () => Runner.Step());
 
     /// <summary>Connects, registers the account when asked to, and logs in.</summary>
     public void SignIn(string login, string password, bool register = true) => SignIn(login, password, Server.EndPoint, register);

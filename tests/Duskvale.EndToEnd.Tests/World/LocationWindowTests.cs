@@ -8,6 +8,7 @@ using Duskvale.Engine.Physics;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.EndToEnd.Tests.Login;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
 using Duskvale.Game.World;
 
@@ -91,18 +92,8 @@ public sealed class LocationWindowTests
                     loadMs = watch.Elapsed.TotalMilliseconds;
                 }
 
-                if (loadMs > 0 && frames < 4000 && !LocationsData.MobsLoad)
-                {
-                    // The location's answers: nobody dead, everything available, no event.
-                    LocationsData.DataIncoming = ["DataMobs", "0"];
-                    LocationsData.MobsLoad = true;
-                }
-                else if (LocationsData.MobsLoad && !LocationsData.ResourcesLoad)
-                {
-                    LocationsData.DataIncoming = ["DataResources", "0"];
-                    LocationsData.ResourcesLoad = true;
-                    CreateLocations.ActiveEvent = "NoEvent";
-                }
+                // The location's answers: nobody dead, everything available, no event.
+                OfflineLocation.Answer(loadMs > 0 && frames < 4000);
 
                 if (UILoadLocations.EndLoadLoc && !ended && loadMs > 0)
                 {
