@@ -353,6 +353,34 @@ public partial class EquipItems : Component
         }
     }
 
+    /// <summary>
+    /// Nothing worn: the worn copies and the companion's creature are destroyed. Another character's save
+    /// must not find the last one's gear still on.
+    /// </summary>
+    public static void Clear()
+    {
+        foreach (var it in EquipItem)
+        {
+            if (!it.IsDestroyed)
+            {
+                GameObject.Destroy(it.GameObject);
+            }
+        }
+
+        if (InstatiatePet is { IsDestroyed: false } pet)
+        {
+            GameObject.Destroy(pet);
+        }
+
+        EquipItem = [];
+        PET_Horse = null;
+        weapons = new Item?[2];
+        InstatiatePet = null;
+        Gloves = null;
+        BattleComponent.RangeAttack = BattleComponent.InitialRangeAttack;
+        Changed?.Invoke();
+    }
+
     /// <summary>Nothing worn, for tests.</summary>
     internal static void Reset()
     {

@@ -67,13 +67,15 @@ public partial class Inventory
     }
 
     /// <summary>
-    /// The saved inventory (an item list in counted form) replaces what is held. A record that does not parse
-    /// throws <see cref="FormatException"/>; the items before it stay.
+    /// The saved inventory (an item list in counted form) replaces what is held, and what the last character
+    /// wore is gone before its own worn items load. A record that does not parse throws
+    /// <see cref="FormatException"/>; the items before it stay.
     /// </summary>
     public static void LoadSaveItems(string list)
     {
         ArgumentNullException.ThrowIfNull(list);
         Clear();
+        EquipItems.Clear();
         ReadItemList(list, AddItem);
     }
 

@@ -175,6 +175,8 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
 
         script.Run(TimeSpan.FromSeconds(120));
 
+        Assert.True(_serverLog.Drops.Count == 0, "server drops: " + string.Join("; ", _serverLog.Drops));
+
         // The starter sword and the iron sword in the two weapon cells, the rest in their own.
         Assert.Equal(["оружие", "оружие 2", "броня", "шлем", "перчатки", "перчатки 2", "ездовое", "помощь"], shownWorn);
         Assert.Equal(armourBefore + 4 + 2 + 1, armourWorn);
@@ -190,7 +192,6 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
         string[] worn = [.. EquipItems.EquipItem.Select(i => i.GameObjectName)];
         Assert.Equal(worn, SavedWorn("Оружейник"));
         Assert.Contains(Jacket, SavedBag("Оружейник"));
-        Assert.True(_serverLog.Drops.Count == 0, "server drops: " + string.Join("; ", _serverLog.Drops));
         Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
     }
 

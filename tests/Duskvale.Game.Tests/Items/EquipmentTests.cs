@@ -212,6 +212,25 @@ public sealed class EquipmentTests : HeroFixture
     }
 
     [Fact]
+    public void Another_characters_save_starts_from_nothing_worn()
+    {
+        var sword = Carry(Hatchet, 1);
+        var spirit = Carry(Spirit, 2);
+        PutOn(sword);
+        PutOn(spirit);
+        var pet = EquipItems.InstatiatePet!;
+
+        Inventory.LoadSaveItems($"{Ring}-5-0-1#");
+        new PlayerData().LoadEquipItem($"{Jacket}-6-0-1#");
+        _runner.Step();
+
+        Assert.Equal([6], EquipItems.EquipItem.Select(i => i.ID));
+        Assert.Equal([null, null], EquipItems.weapons);
+        Assert.True(sword.IsDestroyed && spirit.IsDestroyed && pet.IsDestroyed);
+        Assert.Null(EquipItems.InstatiatePet);
+    }
+
+    [Fact]
     public void Taking_off_the_mount_while_riding_dismounts_first()
     {
         var horse = Carry(Horse, 1);
