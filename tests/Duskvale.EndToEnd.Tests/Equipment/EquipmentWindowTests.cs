@@ -1,25 +1,17 @@
-using System.Net;
 using System.Numerics;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
-using Duskvale.Engine.Scenes;
-using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.ItemsPersist;
 using Duskvale.EndToEnd.Tests.Login;
-using Duskvale.Game.Content;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
-using Duskvale.Game.Login;
 using Duskvale.Game.Net;
-using Duskvale.Game.World;
-using Duskvale.Server;
-using Duskvale.Server.Accounts;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
-using Microsoft.Data.Sqlite;
 using Inventory = Duskvale.Game.Items.Inventory;
 
 namespace Duskvale.EndToEnd.Tests.Equipment;
@@ -45,58 +37,33 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
     // Real frames between two actions, past the half-second equip pause.
     private const int Pause = 45;
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-equipment-window", Guid.NewGuid().ToString("N"));
-    private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SCREENSHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
     private readonly MemoryLogSink _log = new();
     private readonly DropLog _serverLog = new();
-    private GameServer _server = null!;
-
-    private string DatabasePath => Path.Combine(_directory, "equipment.db");
+    private LiveServer _server = null!;
+    private string _pictures = string.Empty;
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(_directory);
-        Directory.CreateDirectory(_pictures);
-        _server = GameServer.Start(new GameServerOptions
+        _server = new LiveServer("equipment-window", o => o with
         {
-            Identifier = "Ukraine#1",
-            Listen = new IPEndPoint(IPAddress.Loopback, 0),
-            DatabasePath = DatabasePath,
             Log = _serverLog,
-            Accounts = new AccountOptions { PasswordIterations = 1000 },
             Modules = () => [.. ServerModules.CreateAll(), new GiveItemsModule()],
         });
-        ServerConfig.Use(new ServerConfig([new ServerConfig.Entry("Ukraine#1", "127.0.0.1", _server.LocalEndPoint!.Port, "Украина #1", "Ukraine #1")], ServerConfig.DefaultLinks));
-        PlayerPrefs.Use(new SettingsStore(Path.Combine(_directory, "settings.json")));
-        CredentialStore.Use(new EncryptedFileCredentialStore(_directory));
-        S_SelectLanguage.Override = 1;
-        Log.SetSinks(_log);
+        _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SCREENSHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+        Directory.CreateDirectory(_pictures);
+        WindowClient.Use(_server.Directory, [WindowClient.Entry(_server)], language: 1, _log);
         return Task.CompletedTask;
     }
 
     public async Task DisposeAsync()
     {
-        ServerConfig.Use(null);
-        PlayerPrefs.Use(null);
-        CredentialStore.Use(null);
-        S_SelectLanguage.Override = null;
-        Log.ResetSinks();
+        WindowClient.Reset();
         Inventory.Clear();
+
         // The worn state and the equip pause outlive the window; the next window's clock starts again at 0.
-        EquipItems.EquipItem = [];
-        EquipItems.weapons = new Item?[2];
-        EquipItems.PET_Horse = null;
-        EquipItems.Gloves = null;
-        EquipItems.InstatiatePet = null;
+        EquipItems.Clear();
         EquipItems.TimeEquip = double.NegativeInfinity;
-        await _server.StopAsync();
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        await _server.DisposeAsync();
     }
 
     [WindowFact]
@@ -109,33 +76,7 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
         string[] shownWorn = [];
         var script = new WindowScript(_pictures);
         script
-            .WaitFor("the play connection", () => Client.instance is { iSelectServer: true } && ErrorAutefications.instance != null)
-            .Frames(30)
-            .Click("Canvas/Login/ToRegistration")
-            .Frames(2)
-            .Type("Canvas/Registration/LoginInput", "smith")
-            .Type("Canvas/Registration/PasswordInput", "anvil-and-tongs")
-            .Type("Canvas/Registration/RepeatInput", "anvil-and-tongs")
-            .Click("Canvas/Registration/Policy")
-            .Click("Canvas/Registration/Create")
-            .WaitFor("the login form again", () => Duskvale.Engine.GameObject.Find("Canvas/Login") is { ActiveInHierarchy: true })
-            .Frames(200)
-            .Type("Canvas/Login/PasswordInput", "anvil-and-tongs")
-            .Click("Canvas/Login/Enter")
-            .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false })
-            .Click("Canvas/Slots/OpenCreate")
-            .Frames(2)
-            .Click("Canvas/CreatePanel/Class1")
-            .Type("Canvas/CreatePanel/Name", "Оружейник")
-            .Click("Canvas/CreatePanel/Create")
-            .WaitFor("the character listed", () => SelectCharacter.instance!.dataCharacters.Count == 1 && !SelectCharacter.instance.WaitAnswerServer!.ActiveSelf)
-            .Do(_ => MarkIntroductionSeen("Оружейник"))
-            .Click("Canvas/Slots/Slot0")
-            .Frames(2)
-            .Click("Canvas/StartGame")
-            .WaitFor("the game started", () => Client.instance!.GameStart)
-            .WaitFor("the town loaded", () => SceneManager.GetActiveScene()?.Name == "Город Вальтемир" && UILoadLocations.EndLoadLoc)
-            .Frames(30)
+            .EnterTown("smith", "anvil-and-tongs", 1, "Оружейник", _server.MarkIntroductionSeen)
             .Do(_ => Client.instance!.Send(GiveItemsModule.Data(false,
                 new ItemAmount(Sword, 1), new ItemAmount(Jacket, 1), new ItemAmount(Hood, 1), new ItemAmount(Gloves, 1),
                 new ItemAmount(Horse, 1), new ItemAmount(Spirit, 1), new ItemAmount(Hatchet, 1)), GiveItemsModule.GiveEvent))
@@ -208,39 +149,13 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
 
     private static readonly string[] CellOrder = ["оружие", "оружие 2", "броня", "шлем", "перчатки", "перчатки 2", "ездовое", "помощь"];
 
-    private void MarkIntroductionSeen(string name) => Query("UPDATE characters SET introduction_seen = 1 WHERE name = $name", name, expectRows: 1);
-
     private string[] SavedWorn(string name) => Keys(name, 1);
 
     private string[] SavedBag(string name) => Keys(name, 0);
 
-    private string[] Keys(string name, int place)
-    {
-        using var db = new SqliteConnection("Data Source=" + DatabasePath);
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = "SELECT i.item_key FROM character_items i JOIN characters c ON c.id = i.character_id WHERE c.name = $name AND i.place = $place ORDER BY i.position";
-        command.Parameters.AddWithValue("$name", name);
-        command.Parameters.AddWithValue("$place", place);
-        using var reader = command.ExecuteReader();
-        var keys = new List<string>();
-        while (reader.Read())
-        {
-            keys.Add(reader.GetString(0));
-        }
-
-        return [.. keys];
-    }
-
-    private void Query(string sql, string name, int expectRows)
-    {
-        using var db = new SqliteConnection("Data Source=" + DatabasePath);
-        db.Open();
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.AddWithValue("$name", name);
-        Assert.Equal(expectRows, command.ExecuteNonQuery());
-    }
+    private string[] Keys(string name, int place) => [.. _server.Query(
+        "SELECT i.item_key FROM character_items i JOIN characters c ON c.id = i.character_id WHERE c.name = $name AND i.place = $place ORDER BY i.position",
+        r => r.GetString(0), ("$name", name), ("$place", place))];
 
     private static void ClickCell(GameHost h, string key)
     {
