@@ -70,7 +70,7 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
     public void Gear_is_put_on_from_the_bag_fills_the_worn_cells_changes_the_statistics_and_one_piece_comes_off_again()
     {
         int armourBefore = 0, armourWorn = 0, armourAfter = 0;
-        int healthBefore = 0, healthWorn = 0;
+        int healthBefore = 0, healthWorn = 0, healthAfter = 0;
         bool controlsHidden = false, controlsBack = false;
         float reachWorn = 0;
         string[] shownWorn = [];
@@ -107,7 +107,7 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
             .Shot("equipment-4-check-worn.png")
             .Click("PlayerUI/Inventory/Panel/EquipCheck/Action")
             .Frames(10)
-            .Do(_ => armourAfter = StatsHero.Armor.GetValue())
+            .Do(_ => (armourAfter, healthAfter) = (StatsHero.Armor.GetValue(), StatsHero.MaxHealth.GetValue()))
             .Shot("equipment-5-taken-off.png")
             .Click("PlayerUI/Inventory/Panel/Close")
             .Frames(60)
@@ -124,6 +124,7 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
         Assert.Equal(armourWorn - 4, armourAfter);
         // The jacket's 10 health, scaled by vitality.
         Assert.Equal(healthBefore + (int)(ParamSkilPasive._Vitality.GetValue() / 10f * 10), healthWorn);
+        Assert.Equal(healthBefore, healthAfter);
         Assert.Equal(0.35f, reachWorn);
         Assert.NotNull(EquipItems.InstatiatePet);
         Assert.True(controlsHidden && controlsBack, "the touch controls rest while the inventory is open");
