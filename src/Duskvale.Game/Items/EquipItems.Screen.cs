@@ -312,6 +312,42 @@ public partial class EquipItems
         StatsHero.SpriteWeapon();
     }
 
+    /// <summary>Tints a slot cell with the item's rarity, shows its picture and its improvement.</summary>
+    public static void LoadCallEquip(ItemCell Call, Item it)
+    {
+        ArgumentNullException.ThrowIfNull(Call);
+        ArgumentNullException.ThrowIfNull(it);
+        if (Call.Background is { } background)
+        {
+            background.Color = it.Rarity;
+        }
+
+        if (Call.Picture is { } picture)
+        {
+            picture.Sprite = it.Sprite;
+            picture.Color = Color.White;
+        }
+
+        int level = it.StatsItem?.Improvement.GetValue() ?? 0;
+        if (level > 0 && Call.Improvement is { } improvement)
+        {
+            improvement.GameObject.SetActive(true);
+            improvement.Value = "+" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The take-off action's word in the current language.</summary>
+    public static string TakeOffText => TakeOffWord[Extension.Language == 0 ? 0 : 1];
+
+    /// <summary>The item type a slot cell takes: its name up to the first space.</summary>
+    public static string SlotOf(ItemCell cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        string name = cell.GameObject.Name;
+        int space = name.IndexOf(' ', StringComparison.Ordinal);
+        return space < 0 ? name : name[..space];
+    }
+
     // Hands the worn weapons take: two for a two-handed one.
     private static int Hands()
     {

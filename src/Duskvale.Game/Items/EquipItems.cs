@@ -1,6 +1,5 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
-using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
@@ -353,6 +352,20 @@ public partial class EquipItems : Component
         }
     }
 
+    /// <summary>The pause shared with the inventory's action: true (with the notice) while it runs, else it starts.</summary>
+    public static bool Paused()
+    {
+        double now = Time.RealtimeSinceStartup;
+        if (now <= TimeEquip)
+        {
+            Notice(WaitText);
+            return true;
+        }
+
+        TimeEquip = now + 0.5;
+        return false;
+    }
+
     /// <summary>
     /// Nothing worn: the worn copies and the companion's creature are destroyed. Another character's save
     /// must not find the last one's gear still on.
@@ -474,55 +487,5 @@ public partial class EquipItems : Component
         {
             Log.Info("Notice (no notice area): " + text);
         }
-    }
-
-    /// <summary>Tints a slot cell with the item's rarity, shows its picture and its improvement.</summary>
-    public static void LoadCallEquip(ItemCell Call, Item it)
-    {
-        ArgumentNullException.ThrowIfNull(Call);
-        ArgumentNullException.ThrowIfNull(it);
-        if (Call.Background is { } background)
-        {
-            background.Color = it.Rarity;
-        }
-
-        if (Call.Picture is { } picture)
-        {
-            picture.Sprite = it.Sprite;
-            picture.Color = Color.White;
-        }
-
-        int level = it.StatsItem?.Improvement.GetValue() ?? 0;
-        if (level > 0 && Call.Improvement is { } improvement)
-        {
-            improvement.GameObject.SetActive(true);
-            improvement.Value = "+" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>The take-off action's word in the current language.</summary>
-    public static string TakeOffText => TakeOffWord[Extension.Language == 0 ? 0 : 1];
-
-    /// <summary>The item type a slot cell takes: its name up to the first space.</summary>
-    public static string SlotOf(ItemCell cell)
-    {
-        ArgumentNullException.ThrowIfNull(cell);
-        string name = cell.GameObject.Name;
-        int space = name.IndexOf(' ', StringComparison.Ordinal);
-        return space < 0 ? name : name[..space];
-    }
-
-    /// <summary>The pause shared with the inventory's action: true (with the notice) while it runs, else it starts.</summary>
-    public static bool Paused()
-    {
-        double now = Time.RealtimeSinceStartup;
-        if (now <= TimeEquip)
-        {
-            Notice(WaitText);
-            return true;
-        }
-
-        TimeEquip = now + 0.5;
-        return false;
     }
 }
