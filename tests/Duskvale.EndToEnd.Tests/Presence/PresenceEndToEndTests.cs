@@ -168,10 +168,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
     [Fact]
     public void A_player_signing_in_again_elsewhere_is_seen_once_and_a_closed_game_leaves_the_town()
     {
-        using var first = _game.Connect();
-        first.Play("rover", Password, "Rowan", heroClass: 2);
-        first.Enter(Town, 1f, 1f);
-        _game.EnterTown("wanderer", Password, "Aldric");
+        using var first = MeetInTown(heroClass: 2);
         var me = _game.Client.PlayerData.MyID.ToString(CultureInfo.InvariantCulture);
         var before = Avatar(first.UnitId);
         Assert.Equal(2, before.Class);
@@ -202,10 +199,7 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
     [Fact]
     public void What_the_town_sends_while_the_hero_is_on_the_road_leaves_nothing_behind()
     {
-        using var other = _game.Connect();
-        other.Play("rover", Password, "Rowan", heroClass: 0);
-        other.Enter(Town, 1f, 1f);
-        _game.EnterTown("wanderer", Password, "Aldric");
+        using var other = MeetInTown(heroClass: 0);
         var stale = Avatar(other.UnitId);
 
         // The hero steps over the border; the loading screen is up and the server still has it in the town.
@@ -227,6 +221,24 @@ public sealed class PresenceEndToEndTests : IAsyncLifetime
         Assert.Empty(LocationsData.AllUnit);
         Assert.Empty(GameObject.FindGameObjectsWithTag("OtherPlayer"));
         Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+    }
+
+    /// <summary>Another player is in the town first; then the game's hero plays into it.</summary>
+    private ProtocolPlayer MeetInTown(int heroClass)
+    {
+        var other = _game.Connect();
+        try
+        {
+            other.Play("rover", Password, "Rowan", heroClass);
+            other.Enter(Town, 1f, 1f);
+            _game.EnterTown("wanderer", Password, "Aldric");
+            return other;
+        }
+        catch
+        {
+            other.Dispose();
+            throw;
+        }
     }
 
     // The town's border marker that leads to the location.
