@@ -162,6 +162,22 @@ public sealed class MeSkills : Component
         }
     }
 
+    public override void Update()
+    {
+        // The inventory screen and the book share the view: the later one opened wins, and the book's
+        // button does not sit over the inventory.
+        var bagOpen = Inventory.instance is { IsOpen: true };
+        if (bagOpen && IsOpen)
+        {
+            Close();
+        }
+
+        if (OpenButton is { IsDestroyed: false } button && button.GameObject.ActiveSelf == bagOpen)
+        {
+            button.GameObject.SetActive(!bagOpen);
+        }
+    }
+
     public void Toggle()
     {
         if (IsOpen)

@@ -169,4 +169,20 @@ public sealed class SkillBookTests : SkillScreenFixture
         Client.PlayerData.Guild_Skill.Clear();
         Client.PlayerData.ID_MyGuild = 0;
     }
+    [Fact]
+    public void The_inventory_and_the_book_take_turns_and_the_books_button_leaves_the_inventory_alone()
+    {
+        var bag = Engine.GameObject.Instantiate(Engine.Assets.Resources.Load("ui/inventory/Inventory")!, Book.Transform.Parent).GetComponent<Inventory>()!;
+        Engine.EngineRuntime.Tick();
+        Book.Open();
+
+        bag.Open();
+        Engine.EngineRuntime.Tick();
+        Assert.Equal((false, false), (Book.IsOpen, Book.OpenButton!.GameObject.ActiveSelf));
+
+        Book.Open();
+        Assert.Equal((true, false), (Book.IsOpen, bag.IsOpen));
+        Engine.EngineRuntime.Tick();
+        Assert.True(Book.OpenButton!.GameObject.ActiveSelf);
+    }
 }
