@@ -147,7 +147,7 @@ public sealed class PetFamily : IArtFamily
         fig.Set((int)(hx - 0.5f), (int)(hy - 3f), Glow.Lighten(0.4f));
 
         var c = new Canvas(W, H);
-        float shade = 0.34f - p.Hover * 0.025f;
+        float shade = 0.42f - p.Hover * 0.02f;
         c.FillEllipse(cx, Ground + 0.5f, 8f - p.Hover * 0.35f, 1.6f, Ink.WithAlpha(shade));
         Halo(c, fig, p.Glow, tipX, tipY);
         c.Draw(fig, 0, 0);
@@ -158,7 +158,7 @@ public sealed class PetFamily : IArtFamily
     /// <summary>A soft fringe of light around the figure, fading over three pixels, with a brighter glow round the tail tip.</summary>
     private static void Halo(Canvas c, Canvas fig, float strength, float tipX, float tipY)
     {
-        float[] fade = [0.65f, 0.38f, 0.16f];
+        float[] fade = [0.8f, 0.48f, 0.2f];
         const float tipReach = 6f;
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
