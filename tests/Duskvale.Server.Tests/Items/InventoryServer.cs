@@ -1,6 +1,4 @@
 using System.Globalization;
-using Duskvale.Server.Accounts;
-using Duskvale.Server.Data;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
 using Duskvale.Server.Tests.Characters;
@@ -11,28 +9,17 @@ namespace Duskvale.Server.Tests.Items;
 /// A real server with every schema step, a small item folder and requests that drive the inventory
 /// service the way game modules do, each in its own request; it can be restarted on the same database.
 /// </summary>
-public sealed class InventoryServer : IAsyncDisposable
+public sealed class InventoryServer : PlayServer
 {
     public const string Ore = "[Ore]Железная руда";
     public const string Ring = "[Ко]ITEM Медное кольцо";
     public const string Stone = "[G]Камень заточки";
 
-    private const string Password = "test-password";
-
-    private readonly string _directory;
-    private readonly HashSet<string> _registered = [];
-    private GameServer _server;
-
     private InventoryServer(string directory)
+        : base(directory, WriteContent(directory))
     {
-        _directory = directory;
-        Content = WriteContent(directory);
-        _server = GameServer.Start(Options());
+        Boot();
     }
-
-    public string Content { get; }
-
-    public MemoryServerLog Log { get; private set; } = new();
 
     public static InventoryServer Start() => new(TestServer.NewDirectory());
 
@@ -69,57 +56,6 @@ public sealed class InventoryServer : IAsyncDisposable
                   Grindstone: {IsGrindstone: true, Value: 15}
             """);
         return content;
-    }
-
-    /// <summary>A connection logged in as <paramref name="login"/> (registered the first time).</summary>
-    public async Task<TestClient> SignInAsync(string login)
-    {
-        var client = await TestClient.ConnectGreetedAsync(_server.LocalEndPoint!);
-        if (_registered.Add(login))
-        {
-            await client.SendAsync($"CreateAccount|{login}`{Password}");
-            Assert.Equal("CreateAccountDone|0", await client.ReadTextAsync());
-        }
-
-        await client.SendAsync($"Auntefications|{AccountOptions.OwnVersion}`{login}`{Password}");
-        Assert.Equal("AunteficationsDone|0", await client.ReadTextAsync());
-        return client;
-    }
-
-    /// <summary>Signs in, creates a knight the first time, and selects it; returns the connection and the character id.</summary>
-    public async Task<(TestClient Client, string Id)> PlayAsync(string login, string name)
-    {
-        var client = await SignInAsync(login);
-        var list = await CharacterListTests.ListAsync(client);
-        if (list.Count == 0)
-        {
-            await CharacterListTests.CreateAsync(client, name + "`1");
-            list = await CharacterListTests.ListAsync(client);
-        }
-
-        var id = list[0][6];
-        await client.SendAsync("SelectCharacter|" + id);
-        Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
-        return (client, id);
-    }
-
-    public async Task RestartAsync()
-    {
-        await _server.StopAsync();
-        Log = new MemoryServerLog();
-        _server = GameServer.Start(Options());
-    }
-
-    public async ValueTask DisposeAsync()
-    {
-        await _server.StopAsync();
-        try
-        {
-            Directory.Delete(_directory, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     /// <summary>The fields after the step number of one save step.</summary>
@@ -223,10 +159,5 @@ public sealed class InventoryServer : IAsyncDisposable
         On(h, "TCount", (r, a) => r.Reply("TCount", 0, Inventory.CountOf(r.Game.Db, Me(r), a[0]).ToString(CultureInfo.InvariantCulture)));
     });
 
-    private GameServerOptions Options() => TestServer.Options(_directory, Log, Driver()) with
-    {
-        Migrations = Migrations.All,
-        ContentPath = Content,
-        Accounts = new AccountOptions { PasswordIterations = 1000 },
-    };
+    protected override GameServerOptions Options() => Options(Driver());
 }
