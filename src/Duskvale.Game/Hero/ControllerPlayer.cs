@@ -118,16 +118,11 @@ public sealed partial class ControllerPlayer : Component
     /// <summary>The hero's controller in the world, if one is there.</summary>
     public static ControllerPlayer? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
-    private static ControllerPlayer? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<ControllerPlayer> _instance;
 
     /// <summary>An examined object's name when its timed action completes; the quest log counts it.</summary>
     public static event Action<string>? ObjectChecked;

@@ -23,8 +23,7 @@ public partial class EquipItems : Component
     private const string WaitText = "Подождите немного (1 сек).";
     private static readonly string[] TakeOffWord = ["Снять", "Take off"];
 
-    private static EquipItems? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<EquipItems> _instance;
 
     /// <summary>Every worn item, in the order it was put on.</summary>
     public static List<Item> EquipItem = [];
@@ -85,12 +84,8 @@ public partial class EquipItems : Component
     /// <summary>The worn-items panel, once it has woken.</summary>
     public static EquipItems? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } ? _instance : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
     public override void Awake()

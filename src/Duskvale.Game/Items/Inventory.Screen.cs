@@ -23,8 +23,7 @@ public partial class Inventory
     private static readonly string[] UseWord = ["Использовать", "Use"];
     private static readonly Color TabChosen = new(0.5f, 0.5f, 0.5f);
 
-    private static Inventory? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<Inventory> _instance;
 
     /// <summary>The shown screen's root, hidden while the inventory is closed.</summary>
     public GameObject? Panel;
@@ -89,12 +88,8 @@ public partial class Inventory
     /// <summary>The inventory screen, once it has woken.</summary>
     public static Inventory? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } ? _instance : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
     public bool IsOpen => Panel is { ActiveInHierarchy: true };

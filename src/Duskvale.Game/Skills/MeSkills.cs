@@ -26,8 +26,7 @@ public sealed class MeSkills : Component
 
     private static readonly EngineColor Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
-    private static MeSkills? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<MeSkills> _instance;
 
     /// <summary>All the hero's skills in load order.</summary>
     public static List<Skill> skills = [];
@@ -106,12 +105,8 @@ public sealed class MeSkills : Component
 
     public static MeSkills? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } ? _instance : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
     public bool IsOpen => Panel is { ActiveInHierarchy: true };
@@ -156,10 +151,7 @@ public sealed class MeSkills : Component
 
     public override void OnDestroy()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        _instance.Forget(this);
     }
 
     public override void Update()

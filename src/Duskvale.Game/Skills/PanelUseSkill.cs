@@ -19,8 +19,7 @@ public sealed class PanelUseSkill : Component
 
     private static readonly string[] Seconds = MakeSeconds(1000);
 
-    private static PanelUseSkill? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<PanelUseSkill> _instance;
 
     /// <summary>The slot controls.</summary>
     public DragSkill?[] CallSkill = new DragSkill?[SlotCount];
@@ -44,12 +43,8 @@ public sealed class PanelUseSkill : Component
 
     public static PanelUseSkill? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } ? _instance : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
     public override void Awake()
@@ -71,10 +66,7 @@ public sealed class PanelUseSkill : Component
 
     public override void OnDestroy()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        _instance.Forget(this);
     }
 
     public override void Update()

@@ -47,18 +47,13 @@ public sealed class MessageNotification : Component
 
     private GameObject? _shown;
 
-    private static MessageNotification? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<MessageNotification> _instance;
 
     /// <summary>The one notice area; none before the first scene made it (or after a runtime reset).</summary>
     public static MessageNotification? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation ? _instance : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
     /// <summary>Set by the developer option that shows one notice of each kind at start.</summary>

@@ -60,16 +60,11 @@ public sealed class CameraMove : Component
     /// <summary>The camera following the hero, if there is one.</summary>
     public static CameraMove? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
-    private static CameraMove? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<CameraMove> _instance;
 
     /// <summary>True while all four bound markers of the location are set.</summary>
     public static bool HasBounds => Top is { IsDestroyed: false } && Bot is { IsDestroyed: false }

@@ -37,16 +37,11 @@ public sealed class MobileControll : Component, IPointerDownHandler, IDragHandle
     /// <summary>The one stick of the interface, for the hero's controller.</summary>
     public static MobileControll? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
-    private static MobileControll? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<MobileControll> _instance;
 
     private bool _pointerHeld;
     private bool _keysHeld;

@@ -59,16 +59,11 @@ public sealed class SliderEnemy : Component
 
     public static SliderEnemy? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } i ? i : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
-    private static SliderEnemy? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<SliderEnemy> _instance;
 
     public override void Awake()
     {

@@ -33,8 +33,7 @@ public sealed class BackgroundPlayer : Component
 
     private static readonly WaitForSecondsRealtime FadeWait = new(FadeInterval);
 
-    private static BackgroundPlayer? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<BackgroundPlayer> _instance;
 
     /// <summary>The track playing (or chosen while the music is off), by number.</summary>
     public static int CurrentAudio;
@@ -52,12 +51,8 @@ public sealed class BackgroundPlayer : Component
     /// <summary>The one music player; none before it was created (or after a runtime reset).</summary>
     public static BackgroundPlayer? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } ? _instance : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
     /// <summary>The stored music volume.</summary>
@@ -103,10 +98,7 @@ public sealed class BackgroundPlayer : Component
 
     public override void OnDestroy()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        _instance.Forget(this);
     }
 
     /// <summary>Switches to track <paramref name="num"/> at relative volume <paramref name="v"/>; the track playing is left alone.</summary>
