@@ -18,7 +18,7 @@ public sealed class CharactersWindowTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        _game = new WindowGame("characters-window", "DUSKVALE_SCREENSHOTS");
+        _game = new WindowGame("characters-window");
         return Task.CompletedTask;
     }
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
@@ -11,7 +9,6 @@ using Duskvale.Game.Items;
 using Duskvale.Game.Net;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
-using Duskvale.Server.Logging;
 using Inventory = Duskvale.Game.Items.Inventory;
 
 namespace Duskvale.EndToEnd.Tests.Equipment;
@@ -37,33 +34,24 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
     // Real frames between two actions, past the half-second equip pause.
     private const int Pause = 45;
 
-    private readonly MemoryLogSink _log = new();
-    private readonly DropLog _serverLog = new();
-    private LiveServer _server = null!;
-    private string _pictures = string.Empty;
+    private readonly ServerErrorLog _serverLog = new();
+    private WindowGame _game = null!;
 
     public Task InitializeAsync()
     {
-        _server = new LiveServer("equipment-window", o => o with
+        _game = new WindowGame("equipment-window", o => o with
         {
             Log = _serverLog,
             Modules = () => [.. ServerModules.CreateAll(), new GiveItemsModule()],
-        });
-        _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SCREENSHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
-        Directory.CreateDirectory(_pictures);
-        WindowClient.Use(_server.Directory, [WindowClient.Entry(_server)], language: 1, _log);
+        }, language: 1);
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public Task DisposeAsync()
     {
-        WindowClient.Reset();
-        Inventory.Clear();
-
-        // The worn state and the equip pause outlive the window; the next window's clock starts again at 0.
+        // Taking the worn items off puts the hero's reach back too; the shared reset only forgets them.
         EquipItems.Clear();
-        EquipItems.TimeEquip = double.NegativeInfinity;
-        await _server.DisposeAsync();
+        return _game.DisposeAsync().AsTask();
     }
 
     [WindowFact]
@@ -74,9 +62,9 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
         bool controlsHidden = false, controlsBack = false;
         float reachWorn = 0;
         string[] shownWorn = [];
-        var script = new WindowScript(_pictures);
+        var script = new WindowScript(_game.Pictures);
         script
-            .EnterTown("smith", "anvil-and-tongs", 1, "Оружейник", _server.MarkIntroductionSeen)
+            .EnterTown("smith", "anvil-and-tongs", 1, "Оружейник", _game.Server.MarkIntroductionSeen)
             .Do(_ => Client.instance!.Send(GiveItemsModule.Data(false,
                 new ItemAmount(Sword, 1), new ItemAmount(Jacket, 1), new ItemAmount(Hood, 1), new ItemAmount(Gloves, 1),
                 new ItemAmount(Horse, 1), new ItemAmount(Spirit, 1), new ItemAmount(Hatchet, 1)), GiveItemsModule.GiveEvent))
@@ -116,7 +104,9 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
 
         script.Run(TimeSpan.FromSeconds(120));
 
-        Assert.True(_serverLog.Drops.Count == 0, "server drops: " + string.Join("; ", _serverLog.Drops));
+        // The server's refusals of equipment requests; its other errors are not this test's business.
+        string[] drops = [.. _serverLog.Errors.Where(e => e.Contains("dropped", StringComparison.Ordinal))];
+        Assert.True(drops.Length == 0, "server drops: " + string.Join("; ", drops));
 
         // The starter sword and the iron sword in the two weapon cells, the rest in their own.
         Assert.Equal(["оружие", "оружие 2", "броня", "шлем", "перчатки", "перчатки 2", "ездовое", "помощь"], shownWorn);
@@ -134,7 +124,7 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
         string[] worn = [.. EquipItems.EquipItem.Select(i => i.GameObjectName)];
         Assert.Equal(worn, SavedWorn("Оружейник"));
         Assert.Contains(Jacket, SavedBag("Оружейник"));
-        Assert.DoesNotContain(_log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
+        Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
     }
 
     // The slot cells that hold an item, in panel order.
@@ -154,7 +144,7 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
 
     private string[] SavedBag(string name) => Keys(name, 0);
 
-    private string[] Keys(string name, int place) => [.. _server.Query(
+    private string[] Keys(string name, int place) => [.. _game.Server.Query(
         "SELECT i.item_key FROM character_items i JOIN characters c ON c.id = i.character_id WHERE c.name = $name AND i.place = $place ORDER BY i.position",
         r => r.GetString(0), ("$name", name), ("$place", place))];
 
@@ -162,43 +152,6 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
     {
         var content = Duskvale.Engine.GameObject.Find(Grid) ?? throw new InvalidOperationException("no grid");
         var cell = content.GetComponentsInChildren<ItemCell>().First(c => c.Item?.GameObjectName == key);
-        var rt = (RectTransform)cell.Transform;
-        Vector2 at = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect.Center);
-        h.Input.OnPointerMove(at);
-        h.Input.OnPointerDown(at);
-        h.Input.OnPointerUp(at);
-    }
-
-    // Keeps the server's refusals of equipment requests; other lines are not this test's business.
-    private sealed class DropLog : IServerLog
-    {
-        private readonly Lock _gate = new();
-        private readonly List<string> _drops = [];
-
-        public IReadOnlyList<string> Drops
-        {
-            get
-            {
-                lock (_gate)
-                {
-                    return [.. _drops];
-                }
-            }
-        }
-
-        public void Info(string message)
-        {
-        }
-
-        public void Error(string message)
-        {
-            if (message.Contains("dropped", StringComparison.Ordinal))
-            {
-                lock (_gate)
-                {
-                    _drops.Add(message);
-                }
-            }
-        }
+        WindowScript.ClickOn(h, (RectTransform)cell.Transform);
     }
 }

@@ -7,7 +7,6 @@ using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
-using Duskvale.Game.Items;
 using Duskvale.Game.Monsters;
 using Duskvale.Game.Social;
 using Duskvale.Game.World;
@@ -19,7 +18,7 @@ namespace Duskvale.EndToEnd.Tests.Fight;
 /// wolf with the action key and is bitten back, kills it for the drop and the experience that makes level 2,
 /// leaves for the town and comes back to find the wolf still dead until its respawn time brings it back, then is
 /// left among boars until the death screen, revives and is back in town with full health. Pictures of each stage go to
-/// the folder named by DUSKVALE_SHOTS (default: the temp folder).
+/// the folder named by DUSKVALE_SCREENSHOTS (default: the temp folder).
 /// </summary>
 [Collection("statics")]
 public sealed class FightWindowTests : IAsyncLifetime
@@ -35,15 +34,11 @@ public sealed class FightWindowTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        _game = new WindowGame("fight-window", "DUSKVALE_SHOTS");
+        _game = new WindowGame("fight-window");
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        Inventory.Clear();
-        await _game.DisposeAsync();
-    }
+    public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
     [WindowFact]
     public void The_hero_levels_up_on_a_wolf_sees_it_respawn_after_coming_back_dies_among_boars_and_revives_in_town()

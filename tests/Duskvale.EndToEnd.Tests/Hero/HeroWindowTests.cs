@@ -16,7 +16,7 @@ namespace Duskvale.EndToEnd.Tests.Hero;
 /// <summary>
 /// The hero prefab and its controls in the town, in a real window: walking with the keys, then with the stick,
 /// then down to the town's lower edge, where the camera stops at the bound while the hero walks on; the
-/// settings page opens from the gear. With DUSKVALE_SHOTS set, each stage is saved there as PNG.
+/// settings page opens from the gear. With DUSKVALE_SCREENSHOTS set, each stage is saved there as PNG.
 /// </summary>
 [Collection("statics")]
 public sealed class HeroWindowTests
@@ -27,7 +27,7 @@ public sealed class HeroWindowTests
     public void The_hero_walks_with_keys_and_stick_and_the_camera_follows_inside_the_bounds()
     {
         var content = ContentRoot.Find();
-        var shots = Environment.GetEnvironmentVariable("DUSKVALE_SHOTS");
+        var shots = Pictures.Named();
         var positions = new Dictionary<string, (Vector3 Hero, Vector3 Camera)>();
         int frame = 0;
         int stageStart = 0;

@@ -22,15 +22,11 @@ public sealed class InventoryWindowTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        _game = new WindowGame("inventory-window", "DUSKVALE_SCREENSHOTS");
+        _game = new WindowGame("inventory-window");
         return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
-    {
-        Inventory.Clear();
-        await _game.DisposeAsync();
-    }
+    public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
     [WindowFact]
     public void The_bag_shows_the_starter_items_tabs_filter_the_panel_describes_and_bread_is_eaten()

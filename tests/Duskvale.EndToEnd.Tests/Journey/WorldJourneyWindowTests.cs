@@ -28,7 +28,7 @@ namespace Duskvale.EndToEnd.Tests.Journey;
 /// a new character, the introduction to its end, the first town, border crossings of each kind (x, y, both) with
 /// the arrival at the matching marker, the cave and its exit; then client and servers are shut and started again
 /// on the same data folder, and the player comes back where it left without the introduction. Pictures go to
-/// DUSKVALE_SHOTS (default: the temp folder); the load time of every crossing is printed.
+/// DUSKVALE_SCREENSHOTS (default: the temp folder); the load time of every crossing is printed.
 /// </summary>
 [Collection("statics")]
 public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLifetime
@@ -41,7 +41,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
     private const string Password = "dusk-road-9";
 
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-journey-window", Guid.NewGuid().ToString("N"));
-    private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+    private readonly string _pictures = Pictures.Folder();
     private readonly MemoryLogSink _log = new();
     private readonly KeyWalker _walker = new();
     private readonly List<string> _scenes = [];
@@ -52,7 +52,6 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
     public Task InitializeAsync()
     {
         Directory.CreateDirectory(_directory);
-        Directory.CreateDirectory(_pictures);
         StartGame();
         return Task.CompletedTask;
     }

@@ -21,13 +21,12 @@ namespace Duskvale.EndToEnd.Tests.Login;
 [Collection("statics")]
 public sealed class LoginWindowTests : IAsyncLifetime
 {
-    private readonly string _pictures = Environment.GetEnvironmentVariable("DUSKVALE_SCREENSHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+    private readonly string _pictures = Pictures.Folder();
     private readonly List<LiveServer> _servers = [];
     private readonly MemoryLogSink _log = new();
 
     public Task InitializeAsync()
     {
-        Directory.CreateDirectory(_pictures);
         var entries = new List<ServerConfig.Entry>();
         foreach (var (id, address, status, ru, en) in new[]
         {

@@ -8,7 +8,6 @@ using Duskvale.Engine.Scenes;
 using Duskvale.EndToEnd.Tests.Presence;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
-using Duskvale.Game.Items;
 using Duskvale.Game.Login;
 using Duskvale.Game.Monsters;
 using Duskvale.Game.Net;
@@ -58,8 +57,7 @@ internal sealed class HeadlessGame : IAsyncDisposable
     /// <summary>A fresh engine and client, as a new start of the program.</summary>
     public void StartClient()
     {
-        Inventory.Clear();
-        EquipItems.Reset();
+        HeroState.Reset();
         Runner = new HeadlessRunner();
         ResetStatics();
         var store = new ContentStore(ContentRoot.Find());
@@ -73,11 +71,10 @@ internal sealed class HeadlessGame : IAsyncDisposable
         }
     }
 
-    /// <summary>What a process restart starts from: no engine objects, an empty bag, no hero.</summary>
+    /// <summary>What a process restart starts from: no engine objects, an empty bag, no skills, no hero.</summary>
     public void ResetClient()
     {
-        Inventory.Clear();
-        EquipItems.Reset();
+        HeroState.Reset();
         Resources.Use(null);
         EngineRuntime.Reset();
         ResetStatics();

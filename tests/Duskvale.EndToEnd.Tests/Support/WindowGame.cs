@@ -1,20 +1,21 @@
 using Duskvale.Engine.Logging;
+using Duskvale.Server;
 
 namespace Duskvale.EndToEnd.Tests.Support;
 
 /// <summary>
 /// What a window test plays against: one live server listed as the first server, the client's settings in the
-/// server's folder, the client's log kept, and the folder the pictures go to.
+/// server's folder, the client's log kept, and the folder the pictures go to; the hero's statics are emptied after.
 /// </summary>
 internal sealed class WindowGame : IAsyncDisposable
 {
-    /// <param name="picturesVariable">The environment variable naming the pictures folder (default: the temp folder).</param>
-    public WindowGame(string name, string picturesVariable)
+    /// <param name="adjust">Changes the server's options (modules, log).</param>
+    /// <param name="language">The client's language (0 Russian, 1 English).</param>
+    public WindowGame(string name, Func<GameServerOptions, GameServerOptions>? adjust = null, int language = 0)
     {
-        Pictures = Environment.GetEnvironmentVariable(picturesVariable) is { Length: > 0 } d ? d : Path.GetTempPath();
-        Directory.CreateDirectory(Pictures);
-        Server = new LiveServer(name);
-        WindowClient.Use(Server.Directory, [WindowClient.Entry(Server)], language: 0, Log);
+        Pictures = Support.Pictures.Folder();
+        Server = new LiveServer(name, adjust);
+        WindowClient.Use(Server.Directory, [WindowClient.Entry(Server)], language, Log);
     }
 
     public LiveServer Server { get; }
@@ -25,6 +26,7 @@ internal sealed class WindowGame : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        HeroState.Reset();
         WindowClient.Reset();
         await Server.DisposeAsync();
     }

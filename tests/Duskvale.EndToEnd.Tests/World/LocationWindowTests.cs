@@ -16,7 +16,7 @@ namespace Duskvale.EndToEnd.Tests.World;
 
 /// <summary>
 /// Each location in a real window with a hero standing in it: the scene loads, the ground and props draw,
-/// and the loading ends once the location's answers are in. With DUSKVALE_SHOTS set, the frames are saved
+/// and the loading ends once the location's answers are in. With DUSKVALE_SCREENSHOTS set, the frames are saved
 /// there as PNG; the load time of each location is printed.
 /// </summary>
 [Collection("statics")]
@@ -35,7 +35,7 @@ public sealed class LocationWindowTests
     {
         var content = ContentRoot.Find();
         var results = new List<(string Scene, double LoadMs, int Sprites, bool Ended)>();
-        var shots = Environment.GetEnvironmentVariable("DUSKVALE_SHOTS");
+        var shots = Pictures.Named();
         int index = -1;
         int frames = 0;
         bool ended = false;
