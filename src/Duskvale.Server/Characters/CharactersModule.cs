@@ -145,6 +145,12 @@ internal sealed class CharactersModule : IServerModule
 
         var hero = CharacterStore.Load(game.Db, request.Session.CharacterId!.Value)
             ?? throw new InvalidOperationException($"The selected character {request.Session.CharacterId} is gone.");
+        if (step == SaveSteps.Last)
+        {
+            // The chat exists once the load has begun, and the backlog must come before the game does.
+            Chat.ChatModule.SendBacklog(game, request.Session);
+        }
+
         request.Reply("LoadSave", step, SaveSteps.Build(game.Db, hero, step, game.Time.GetUtcNow(), Inventory.Catalog(game), game.Log));
     }
 

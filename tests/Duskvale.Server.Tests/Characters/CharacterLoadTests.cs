@@ -22,6 +22,12 @@ public sealed class CharacterLoadTests
         for (var step = 1; step <= 16; step++)
         {
             await client.SendAsync("LoadSave|" + step.ToString(CultureInfo.InvariantCulture));
+            if (step == 16)
+            {
+                // The chat backlog (empty here) comes before the last step's answer.
+                Assert.Equal("Synchronization_Chat|0|", await client.ReadTextAsync());
+            }
+
             var fields = (await client.ReadTextAsync()).Split('|');
             Assert.Equal("LoadSave", fields[0]);
             Assert.Equal(step, int.Parse(fields[1], CultureInfo.InvariantCulture));
