@@ -1,7 +1,7 @@
 using Duskvale.ArtGen.Drawing;
 using Duskvale.ArtGen.Families;
 
-IArtFamily[] families = [new UiFamily(), new IconFamily(), new TitleFamily(), new CharacterFamily(), new NpcFamily(), new TileFamily(), new PropFamily(), new MonsterFamily(), new EffectFamily(), new ItemFamily(), new MountFamily(), new IntroFamily(), new HudFamily(), new SkillsFamily(), new PetFamily()];
+IArtFamily[] families = [new UiFamily(), new IconFamily(), new TitleFamily(), new CharacterFamily(), new NpcFamily(), new TileFamily(), new PropFamily(), new MonsterFamily(), new EffectFamily(), new ItemFamily(), new MountFamily(), new IntroFamily(), new HudFamily(), new SkillsFamily(), new PetFamily(), new EmotionFamily()];
 
 string outDir = "content";
 string? previewDir = null;

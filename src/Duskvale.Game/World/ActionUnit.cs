@@ -201,6 +201,18 @@ public sealed class ActionUnit : Component
     }
 
     /// <summary>Wears skin <paramref name="skin"/> of class <paramref name="cl"/>; a missing skin keeps the current look.</summary>
+    /// <summary>Plays emotion <paramref name="n"/> above the avatar for five seconds; an unknown number shows nothing.</summary>
+    public void PlayEmotion(int n)
+    {
+        if (Chat.Chat.instance is not { } chat)
+        {
+            Log.Info($"Emotion {n} of unit {ID} not shown: there is no chat");
+            return;
+        }
+
+        chat.ShowEmotion(PosEmotion ?? Transform, n);
+    }
+
     public void EquipSkin(int cl, int skin)
     {
         GameObject asset;
