@@ -40,8 +40,7 @@ public sealed class Chat : Component
     public static readonly TimeSpan EmotionPause = TimeSpan.FromSeconds(6);
     public const float EmotionSeconds = 5f;
 
-    private static Chat? _instance;
-    private static int _instanceGeneration;
+    private static RuntimeInstance<Chat> _instance;
 
     /// <summary>The open chat.</summary>
     public GameObject? PanelChat;
@@ -108,12 +107,8 @@ public sealed class Chat : Component
 
     public static Chat? instance
     {
-        get => _instanceGeneration == EngineRuntime.Generation && _instance is { IsDestroyed: false } ? _instance : null;
-        private set
-        {
-            _instance = value;
-            _instanceGeneration = EngineRuntime.Generation;
-        }
+        get => _instance.Value;
+        private set => _instance.Set(value);
     }
 
     public override void Awake()
@@ -158,13 +153,7 @@ public sealed class Chat : Component
         }
     }
 
-    public override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    public override void OnDestroy() => _instance.Forget(this);
 
     public static void RegisterHandlers(Client client)
     {
