@@ -5,6 +5,7 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Net;
+using Duskvale.Game.Quests;
 using Duskvale.Game.Skills;
 
 namespace Duskvale.Game.Login;
@@ -56,9 +57,11 @@ public static class SaveSteps
                 break;
             case 7:
                 LoadedSave.TakeQuest = Pairs(aData, "Taken quest");
+                MeQuest.LoadTakeQuest(player, LoadedSave.TakeQuest);
                 break;
             case 8:
                 LoadedSave.MadeQuest = MadeQuests(aData);
+                MeQuest.LoadMadeQuest(player, LoadedSave.MadeQuest);
                 break;
             case 9:
                 Inventory.IdOpenChest = LoadedSave.IntList(Optional(aData, 2), "Opened chest");

@@ -3,6 +3,7 @@ using Duskvale.Engine.Logging;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
+using Duskvale.Game.Social;
 
 namespace Duskvale.Game.Quests;
 
@@ -12,8 +13,17 @@ public sealed class Quest : Component
     /// <summary>Display name in the current language.</summary>
     public new string Name = string.Empty;
 
+    /// <summary>The objective is reached; the quest may still wait to be handed in.</summary>
+    public bool IsMade;
+
+    /// <summary>When set, the tracker names this item as the target.</summary>
+    public Item? ReqItem;
+
     /// <summary>The objective's target (a monster, a place, an object) in the current language.</summary>
     public string V_String = string.Empty;
+
+    /// <summary>Progress count.</summary>
+    public SecureInt Value;
 
     /// <summary>Count at which the objective is reached.</summary>
     public SecureInt ReqValue;
@@ -27,8 +37,17 @@ public sealed class Quest : Component
     /// <summary>Minimum hero level at which the quest is offered.</summary>
     public SecureInt ReqLevel;
 
+    /// <summary>Story quest: taken as soon as its giver is met.</summary>
+    public bool Plot;
+
     /// <summary>Display category in the current language.</summary>
     public string Type = string.Empty;
+
+    /// <summary>Text shown in the log under the progress.</summary>
+    public string Description = string.Empty;
+
+    /// <summary>Repeatable: a hand-in resets it instead of recording it as done.</summary>
+    public bool NoOne;
 
     public bool Kill;
 
@@ -36,17 +55,57 @@ public sealed class Quest : Component
 
     public bool Check;
 
+    public bool Other;
+
     public bool ProtectTheVillage;
 
     public bool Collect;
+
+    public bool UpLevel;
+
+    /// <summary>Items that count for a <see cref="Collect"/> objective, compared by key.</summary>
+    public List<Item?> WhatCollect = [];
 
     public bool KillMobByLevel;
 
     /// <summary>Level threshold of a <see cref="KillMobByLevel"/> objective.</summary>
     public int MobLevelToKill;
 
+    /// <summary>Scene object told to "Play" when the quest is accepted.</summary>
+    public string Take_CutScene = string.Empty;
+
+    /// <summary>Scene object told to "Play" when the objective is reached.</summary>
+    public string EndReqValueScene = string.Empty;
+
+    /// <summary>Scene object told to "Play" when the quest is handed in.</summary>
+    public string Made_CutScene = string.Empty;
+
     /// <summary>Last quest of its chain: there is nothing further to do yet.</summary>
     public bool LastQuest;
+
+    /// <summary>Location where the quest is handed in.</summary>
+    public string LocHandOver = string.Empty;
+
+    /// <summary>The NPC of <see cref="LocHandOver"/> who takes it.</summary>
+    public int ID_NPC;
+
+    /// <summary>Location where the objective is done.</summary>
+    public string DidLoc = string.Empty;
+
+    /// <summary>Handed in as soon as the objective is reached.</summary>
+    public bool AutoDelivery;
+
+    /// <summary>Reaching the objective hands it in and takes <see cref="NextQuest"/>.</summary>
+    public bool MadeNextQuest;
+
+    /// <summary>The next quest of the chain.</summary>
+    public Quest? NextQuest;
+
+    /// <summary>Category written into the server's quest table.</summary>
+    public string TypeSend = string.Empty;
+
+    /// <summary>"ProtectTheVillage" makes its hand-in count for village-defence objectives.</summary>
+    public string TypeEvent = string.Empty;
 
     public string[] LanguageName = new string[2];
 
@@ -63,6 +122,9 @@ public sealed class Quest : Component
 
     /// <summary>The English lines; used instead of <see cref="Message"/> in English when there are any.</summary>
     public List<string> EngMessage = [];
+
+    /// <summary>Pictograms of the currency rewards, one per entry of <see cref="ValueApplications"/>.</summary>
+    public List<Item?> ApplicationsItem = [];
 
     /// <summary>Currency rewards: experience, silver, and ancient runes when there are any.</summary>
     public List<SecureInt> ValueApplications = [];
@@ -82,6 +144,12 @@ public sealed class Quest : Component
     /// <summary><see cref="LoadSettings"/> has run.</summary>
     public bool Load;
 
+    /// <summary>The key, also for an authored reference that was never loaded through the catalog.</summary>
+    public string Key => string.IsNullOrEmpty(GameObjectName) ? GameObject.Name : GameObjectName;
+
+    /// <summary>The Russian category, the one the log groups by.</summary>
+    public string Category => LanguageType is { Length: > 0 } t && t[0] is { } c ? c : string.Empty;
+
     /// <summary>Applies the current language and the authored numbers, once per quest object.</summary>
     public void LoadSettings()
     {
@@ -100,8 +168,70 @@ public sealed class Quest : Component
         Name = Entry(LanguageName, language, Name);
         Type = Entry(LanguageType, language, Type);
         V_String = Entry(LanguageV_String, language, V_String);
+
+        // Content written in both languages leaves the single description empty.
+        if (string.IsNullOrEmpty(Description))
+        {
+            Description = Entry(LanguageDescription, language, string.Empty);
+        }
+
         (stats ??= new LoadStatsQuest()).LoadStats(this);
+        var own = StatsHero.Class.GetValue() switch
+        {
+            0 => RewardWarrior,
+            1 => RewardKnight,
+            2 => RewardThief,
+            3 => RewardArcher,
+            _ => null,
+        };
+        if (own is { Count: > 0 })
+        {
+            ItemsReward = [.. ItemsReward ?? [], .. own];
+        }
+
         Load = true;
+    }
+
+    /// <summary>Restores progress from the save: entry 0 is the count.</summary>
+    public void LoadStats(int num, int param)
+    {
+        if (num == 0)
+        {
+            Value = new SecureInt(param);
+        }
+
+        if (Value >= ReqValue)
+        {
+            IsMade = true;
+        }
+    }
+
+    /// <summary>Back to no progress, for a repeatable quest that was handed in.</summary>
+    public void Reset()
+    {
+        Value = new SecureInt(0);
+        IsMade = false;
+    }
+
+    /// <summary>The objective is reached: the player is told once.</summary>
+    public void Made()
+    {
+        if (IsMade)
+        {
+            return;
+        }
+
+        var text = Extension._Language.MadeQuest + Name;
+        if (MessageNotification.instance is { IsDestroyed: false } area)
+        {
+            area.AddNewMessage(text, MessageNotification.TypeMessage.quest, 0, "yellow");
+        }
+        else
+        {
+            Log.Info("Notice (no notice area): " + text);
+        }
+
+        IsMade = true;
     }
 
     private static string Entry(string[]? texts, int language, string fallback) =>
