@@ -1,0 +1,204 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Duskvale.Server.Logging;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Duskvale.Server.Quests;
+
+/// <summary>
+/// The quests of the content folder the client loads, read once per folder: the numbers and rewards the
+/// server pays from. A broken file is logged and left out, so its quest can be neither taken nor paid.
+/// </summary>
+public sealed class QuestCatalog
+{
+    private const string QuestFolder = "_quest";
+    private const string YamlEnding = ".yaml";
+
+    private static readonly ConcurrentDictionary<string, Lazy<QuestCatalog>> Loaded = new(StringComparer.Ordinal);
+
+    private static readonly string[] ClassLists = ["RewardWarrior", "RewardKnight", "RewardThief", "RewardArcher"];
+
+    private readonly Dictionary<string, QuestKind> _quests;
+
+    private QuestCatalog(Dictionary<string, QuestKind> quests, IReadOnlyList<string> problems)
+    {
+        _quests = quests;
+        Problems = problems;
+    }
+
+    public IReadOnlyCollection<QuestKind> All => _quests.Values;
+
+    /// <summary>Files that could not be read, one line each.</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    public static QuestCatalog For(string contentRoot, IServerLog log)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        return Loaded.GetOrAdd(root, r => new Lazy<QuestCatalog>(() => Load(r, log))).Value;
+    }
+
+    public static QuestCatalog Load(string contentRoot, IServerLog log)
+    {
+        var folder = Path.Combine(Path.GetFullPath(contentRoot), QuestFolder);
+        var quests = new Dictionary<string, QuestKind>(StringComparer.Ordinal);
+        var problems = new List<string>();
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + YamlEnding, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                try
+                {
+                    var quest = ReadFile(file);
+                    if (!quests.TryAdd(quest.Key, quest))
+                    {
+                        problems.Add($"{file}: a second quest \"{quest.Key}\"");
+                    }
+                }
+                catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    problems.Add($"{file}: {e.Message}");
+                }
+            }
+        }
+        else
+        {
+            problems.Add($"{folder}: no quest folder");
+        }
+
+        foreach (var problem in problems)
+        {
+            log.Error("Quests: " + problem);
+        }
+
+        log.Info($"Quests: {quests.Count} quests from {folder}");
+        return new QuestCatalog(quests, problems);
+    }
+
+    public QuestKind? Find(string key) => _quests.GetValueOrDefault(key);
+
+    private static QuestKind ReadFile(string file)
+    {
+        var key = Path.GetFileName(file)[..^YamlEnding.Length];
+        var stream = new YamlStream();
+        using (var reader = File.OpenText(file))
+        {
+            stream.Load(reader);
+        }
+
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root
+            || Child(root, "components") is not YamlSequenceNode components)
+        {
+            throw new InvalidDataException("not a prefab with components");
+        }
+
+        YamlMappingNode? quest = null;
+        foreach (var entry in components.Children)
+        {
+            if (entry is YamlMappingNode { Children.Count: 1 } single && single.Children.First() is var (type, fields)
+                && type is YamlScalarNode { Value: "Quest" })
+            {
+                quest = fields as YamlMappingNode ?? new YamlMappingNode();
+            }
+        }
+
+        if (quest is null)
+        {
+            throw new InvalidDataException("no Quest component");
+        }
+
+        var kinds = Enum.GetValues<QuestObjective>().Where(k => Bool(Child(quest, k.ToString()), k.ToString())).ToArray();
+        if (kinds.Length != 1)
+        {
+            throw new InvalidDataException($"{kinds.Length} objective kinds set, exactly one expected");
+        }
+
+        var stats = Child(quest, "stats") as YamlMappingNode ?? new YamlMappingNode();
+        var items = Keys(Child(quest, "ItemsReward"), "ItemsReward");
+        var counts = Ints(Child(quest, "Count"), "Count");
+        var rewards = new List<(string, int)>(items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var count = i < counts.Count ? counts[i] : 1;
+            if (count < 1)
+            {
+                throw new InvalidDataException($"reward {items[i]} has count {count}");
+            }
+
+            rewards.Add((items[i], count));
+        }
+
+        var next = Text(Child(quest, "NextQuest"));
+        return new QuestKind(
+            key,
+            kinds[0],
+            NonNegative(stats, "ReqValue"),
+            NonNegative(stats, "ReqLevel"),
+            NonNegative(stats, "EXP"),
+            NonNegative(stats, "Silver"),
+            NonNegative(stats, "AncientRunes"),
+            Bool(Child(quest, "Plot"), "Plot"),
+            Bool(Child(quest, "NoOne"), "NoOne"),
+            string.IsNullOrEmpty(next) ? null : LastSegment(next),
+            rewards,
+            [.. ClassLists.Select(name => Keys(Child(quest, name), name))]);
+    }
+
+    private static string LastSegment(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    private static List<string> Keys(YamlNode? node, string what) => node switch
+    {
+        null => [],
+        YamlSequenceNode list => [.. list.Children.Select(c => Text(c) is { Length: > 0 } t ? LastSegment(t) : throw new InvalidDataException($"{what}: an empty entry"))],
+        _ => throw new InvalidDataException($"{what} is not a list"),
+    };
+
+    private static List<int> Ints(YamlNode? node, string what) => node switch
+    {
+        null => [],
+        YamlSequenceNode list => [.. list.Children.Select(c => Int(c, what) ?? 0)],
+        _ => throw new InvalidDataException($"{what} is not a list"),
+    };
+
+    private static int NonNegative(YamlMappingNode map, string name)
+    {
+        var value = Int(Child(map, name), name) ?? 0;
+        return value >= 0 ? value : throw new InvalidDataException($"{name} is {value}");
+    }
+
+    private static YamlNode? Child(YamlMappingNode map, string name)
+    {
+        foreach (var (k, value) in map.Children)
+        {
+            if (k is YamlScalarNode { Value: { } text } && text == name)
+            {
+                return value is YamlScalarNode { Value: null or "" or "~" or "null", Style: not (ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted) } ? null : value;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Text(YamlNode? node) => node is YamlScalarNode s ? s.Value : null;
+
+    private static bool Bool(YamlNode? node, string what) => Text(node) switch
+    {
+        null => false,
+        "true" or "True" or "TRUE" => true,
+        "false" or "False" or "FALSE" => false,
+        var other => throw new InvalidDataException($"{what}: \"{other}\" is not true or false"),
+    };
+
+    private static int? Int(YamlNode? node, string what)
+    {
+        var text = Text(node);
+        if (text is null)
+        {
+            return null;
+        }
+
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new InvalidDataException($"{what}: \"{text}\" is not a whole number");
+    }
+}

@@ -1,0 +1,46 @@
+using Duskvale.Server.Data;
+
+namespace Duskvale.Server.Quests;
+
+/// <summary>The stored quest lists of a character.</summary>
+internal static class QuestStore
+{
+    public static HeldQuest? Held(Database db, long characterId, string key)
+    {
+        using var command = db.Command("SELECT progress, kills_at_take FROM character_quests WHERE character_id = $c AND quest_key = $k");
+        command.Parameters.AddWithValue("$c", characterId);
+        command.Parameters.AddWithValue("$k", key);
+        using var row = command.ExecuteReader();
+        return row.Read() ? new HeldQuest(row.GetInt32(0), row.GetInt64(1)) : null;
+    }
+
+    public static bool IsDone(Database db, long characterId, string key) =>
+        db.Scalar("SELECT 1 FROM character_quests_done WHERE character_id = $c AND quest_key = $k", ("$c", characterId), ("$k", key)) is not null;
+
+    public static long Kills(Database db, long characterId) =>
+        Convert.ToInt64(db.Scalar("SELECT kills FROM characters WHERE id = $c", ("$c", characterId)) ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Appends a quest to the taken list with no progress; one held already stays as it is.</summary>
+    public static bool Take(Database db, long characterId, string key) => db.Execute(
+        """
+        INSERT OR IGNORE INTO character_quests (character_id, position, quest_key, progress, kills_at_take)
+        SELECT $c, COALESCE((SELECT MAX(position) + 1 FROM character_quests WHERE character_id = $c), 0), $k, 0,
+               (SELECT kills FROM characters WHERE id = $c)
+        """,
+        ("$c", characterId), ("$k", key)) == 1;
+
+    public static bool Remove(Database db, long characterId, string key) =>
+        db.Execute("DELETE FROM character_quests WHERE character_id = $c AND quest_key = $k", ("$c", characterId), ("$k", key)) == 1;
+
+    public static void AddDone(Database db, long characterId, string key) => db.Execute(
+        """
+        INSERT OR IGNORE INTO character_quests_done (character_id, position, quest_key)
+        SELECT $c, COALESCE((SELECT MAX(position) + 1 FROM character_quests_done WHERE character_id = $c), 0), $k
+        """,
+        ("$c", characterId), ("$k", key));
+
+    /// <summary>One more towards the objective, never past it.</summary>
+    public static bool AddProgress(Database db, long characterId, string key, int reqValue) => db.Execute(
+        "UPDATE character_quests SET progress = MIN(progress + 1, $max) WHERE character_id = $c AND quest_key = $k",
+        ("$c", characterId), ("$k", key), ("$max", Math.Max(reqValue, 0))) == 1;
+}
