@@ -287,7 +287,11 @@ public sealed partial class MeQuest
         ArgumentNullException.ThrowIfNull(quest);
         var language = Extension._Language;
         var progress = quest.IsMade ? language.Quest[1] : quest.Value + "/" + quest.ReqValue;
-        return language.GetTargetQuest(quest) + "\n\n" + language.Quest[0] + " " + progress + "\n\n" + quest.Description;
+        var target = language.GetTargetQuest(quest);
+
+        // Kinds without a target line (a level to reach) start with the progress.
+        var head = target.Length == 0 ? string.Empty : target + "\n\n";
+        return head + language.Quest[0] + " " + progress + "\n\n" + quest.Description;
     }
 
     private void BuildCategory(int index, string display, bool open)

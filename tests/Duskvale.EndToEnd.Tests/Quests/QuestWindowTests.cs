@@ -12,9 +12,10 @@ using Duskvale.Game.World;
 namespace Duskvale.EndToEnd.Tests.Quests;
 
 /// <summary>
-/// The quest log in a real window against a real server: a new hero enters the town holding the first story
-/// quest, which the server stored when the save was loaded; the log opens from its button on the interface,
-/// its category folds and unfolds, and the quest's card shows its target, progress and rewards. Escape closes it.
+/// The quest log in a real window against a real server: a new hero of level 2 enters the town holding the first
+/// story quest, which the server stored when the save was loaded, and is given the town's side quest; the log opens
+/// from its button on the interface, a category folds and unfolds, and the story quest's card shows its target,
+/// progress and rewards. Escape closes it.
 /// Pictures go to the folder named by DUSKVALE_SCREENSHOTS (default: the temp folder).
 /// </summary>
 [Collection("statics")]
@@ -22,6 +23,7 @@ public sealed class QuestWindowTests : IAsyncLifetime
 {
     private const string Log = "PlayerUI/MeQuest";
     private const string Arrival = "[0_P]Прибытие";
+    private const string FirstSteps = "[1_Q]Первые шаги";
 
     private WindowGame _game = null!;
 
@@ -49,9 +51,12 @@ public sealed class QuestWindowTests : IAsyncLifetime
         script
             .Do(host => h = host)
             .EnterTown("seeker", "scroll-and-quill-4", 1, "Искатель", Seasoned)
+            .WaitFor("the town's quest", () => MeQuest.TakeQuest.Count == 2)
+            .Frames(20)
+            .Shot("quests-1-given.png")
             .WaitFor("the notices gone", () => Game.Social.MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
             .Do(_ => taken.AddRange(MeQuest.TakeQuest.Select(q => q.GameObjectName)))
-            .Shot("quests-1-hud.png")
+            .Shot("quests-2-hud.png")
             .Click(Log + "/Open")
             .Frames(10)
             .Do(_ =>
@@ -59,7 +64,7 @@ public sealed class QuestWindowTests : IAsyncLifetime
                 rowsOpen.AddRange(RowTexts());
                 buttonHiddenWhileOpen = GameObject.Find(Log + "/Open") is not { ActiveSelf: true };
             })
-            .Shot("quests-2-log.png")
+            .Shot("quests-3-log.png")
             .Do(host => WindowScript.ClickOn(host, Row("сюжет")))
             .Frames(6)
             .Do(_ => rowsFolded.AddRange(RowTexts()))
@@ -74,7 +79,7 @@ public sealed class QuestWindowTests : IAsyncLifetime
                 cardText = log.CheckDesc!.Value;
                 rewards.AddRange(log.instatiateCell.Select(c => c.GetComponent<ItemCell>()!.Item!.GameObject.Name));
             })
-            .Shot("quests-3-card.png")
+            .Shot("quests-4-card.png")
             .Do(host => host.Input.OnKeyDown(Key.Escape))
             .Frames(2)
             .Do(host => host.Input.OnKeyUp(Key.Escape))
@@ -92,12 +97,12 @@ public sealed class QuestWindowTests : IAsyncLifetime
             MeQuest.Clear();
         }
 
-        Assert.Equal([Arrival], taken);
-        Assert.Equal([Arrival + "`0"], _game.Server.Query(
-            "SELECT quest_key || '`' || progress FROM character_quests", r => r.GetString(0)));
+        Assert.Equal([Arrival, FirstSteps], taken);
+        Assert.Equal([Arrival + "`0", FirstSteps + "`0"], _game.Server.Query(
+            "SELECT quest_key || '`' || progress FROM character_quests ORDER BY position", r => r.GetString(0)));
         Assert.True(buttonHiddenWhileOpen, "the log's button is hidden while the log is open");
-        Assert.Equal(["▼ <color=#FFD700>сюжет</color>", "● Прибытие"], rowsOpen);
-        Assert.Equal(["► <color=#FFD700>сюжет</color>"], rowsFolded);
+        Assert.Equal(["▼ <color=#FFD700>сюжет</color>", "● Прибытие", "▼ <color=#7CFC8A>доп.задания</color>", "● Первые шаги"], rowsOpen);
+        Assert.Equal(["► <color=#FFD700>сюжет</color>", "▼ <color=#7CFC8A>доп.задания</color>", "● Первые шаги"], rowsFolded);
         Assert.Equal("Прибытие", cardName);
         Assert.Equal("цель: найти'староста Вальтемира'.\n\nпрогресс: 0/1\n\nДоберитесь до Вальтемира и поговорите со старостой.", cardText);
         Assert.Equal(["[IT]EXP", "[IT]Silver", "[М]ITEM Железный меч"], rewards);
@@ -114,5 +119,5 @@ public sealed class QuestWindowTests : IAsyncLifetime
             .GetComponent<RectTransform>()!;
 
     private void Seasoned(string name) =>
-        Assert.Equal(1, _game.Server.Execute("UPDATE characters SET introduction_seen = 1 WHERE name = $name", ("$name", name)));
+        Assert.Equal(1, _game.Server.Execute("UPDATE characters SET introduction_seen = 1, level = 2 WHERE name = $name", ("$name", name)));
 }

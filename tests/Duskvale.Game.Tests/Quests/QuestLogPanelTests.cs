@@ -61,6 +61,9 @@ public sealed class QuestLogPanelTests : QuestFixture
         Assert.Equal(["[IT]EXP", "[IT]Silver", "[М]ITEM Железный меч"], cells.Select(c => c.Item!.GameObject.Name));
         Assert.Equal(["<color=#7CFC8A>20</color>", "<color=silver>50</color>"], cells[..2].Select(c => c.Count!.Value));
 
+        var steps = Extension.GetQuest("[1_Q]Первые шаги");
+        Assert.Equal($"{q[0]} 0/5\n\n{steps.Description}", MeQuest.CardText(steps));
+
         arrival.LoadStats(0, 1);
         Row("Arrival").Click();
         Assert.Contains($"{q[0]} {q[1]}\n\n", _log.CheckDesc.Value, StringComparison.Ordinal);
