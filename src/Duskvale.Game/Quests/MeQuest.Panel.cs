@@ -154,10 +154,26 @@ public sealed partial class MeQuest
 
     public override void Update()
     {
-        // The bag and the skill book share the view: whichever opened last wins.
-        if (IsOpen && (Inventory.instance is { IsOpen: true } || MeSkills.instance is { IsOpen: true }))
+        // The bag and the skill book share the view: whichever opened last wins, and the log's button does
+        // not sit over them.
+        var covered = Inventory.instance is { IsOpen: true } || MeSkills.instance is { IsOpen: true };
+        if (IsOpen && covered)
         {
             ClosePanelMeQuest();
+        }
+
+        Show(ConstantlyEnable, !IsOpen && !covered);
+        if (OpenButton is { IsDestroyed: false } button && button.GameObject != ConstantlyEnable)
+        {
+            Show(button.GameObject, !covered);
+        }
+    }
+
+    private static void Show(GameObject? part, bool shown)
+    {
+        if (part is { IsDestroyed: false } && part.ActiveSelf != shown)
+        {
+            part.SetActive(shown);
         }
     }
 

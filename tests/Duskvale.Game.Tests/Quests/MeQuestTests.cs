@@ -104,13 +104,16 @@ public sealed class MeQuestTests : QuestFixture
     {
         var boars = Extension.GetQuest(Boars);
         MeQuest.AddQuest_Start(boars);
+        Assert.False(WorldLinks.IsFulfilled(boars));
         boars.LoadStats(0, 4);
+        Assert.True(WorldLinks.IsFulfilled(boars));
 
         MeQuest.RewardQuest(boars);
 
         Assert.Empty(MeQuest.TakeQuest);
         Assert.Equal([Boars], Keys(MeQuest.MadeQuest));
         Assert.True(WorldLinks.IsMade(boars));
+        Assert.False(WorldLinks.IsTaken(boars) || WorldLinks.IsFulfilled(boars));
         Assert.Equal(["GetRewardQuest|" + Boars], Sent());
     }
 

@@ -132,4 +132,26 @@ public sealed class QuestLogPanelTests : QuestFixture
 
         Assert.Contains("● The boar hunt", Rows());
     }
+
+    [Fact]
+    public void The_bag_opened_over_the_log_closes_it_and_hides_its_button_until_the_bag_closes()
+    {
+        var bag = GameObject.Instantiate(Resources.Load("ui/inventory/Inventory")!, _log.Transform.Parent).GetComponent<Inventory>()!;
+        MeQuest.AddQuest_Start(Extension.GetQuest(Arrival));
+        _log.OpenPanelMeQuest();
+
+        bag.Open();
+        _log.Update();
+        Assert.False(_log.IsOpen);
+        Assert.False(_log.OpenButton!.GameObject.ActiveSelf);
+
+        bag.Close();
+        _log.Update();
+        Assert.True(_log.OpenButton.GameObject.ActiveSelf);
+
+        // Opening the log puts the bag away.
+        bag.Open();
+        _log.OpenPanelMeQuest();
+        Assert.False(bag.IsOpen);
+    }
 }
