@@ -40,6 +40,9 @@ public sealed class Chat : Component
     public static readonly TimeSpan EmotionPause = TimeSpan.FromSeconds(6);
     public const float EmotionSeconds = 5f;
 
+    /// <summary>Above the hero's head; the hero shows no name label there.</summary>
+    public const float HeroEmotionHeight = 0.7f;
+
     private static RuntimeInstance<Chat> _instance;
 
     /// <summary>The open chat.</summary>
@@ -115,12 +118,13 @@ public sealed class Chat : Component
     {
         instance = this;
         newEmotions = Time.Now;
+        // The base text size caps the laid-out sizes; it never makes them larger than the panel allows.
         int size = (int)(Extension.Size * 0.85f);
         foreach (var label in (Text?[])[msgMiniChat, msgChat, inputField?.TextComponent])
         {
             if (label is not null)
             {
-                label.FontSize = size;
+                label.FontSize = Math.Min(label.FontSize, size);
             }
         }
 
@@ -490,7 +494,7 @@ public sealed class Chat : Component
 
         var place = new GameObject("Emotion");
         place.Transform.SetParent(hero.Transform, false);
-        place.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
+        place.Transform.LocalPosition = new Vector3(0f, HeroEmotionHeight, 0f);
         return PosEmotions = place.Transform;
     }
 
