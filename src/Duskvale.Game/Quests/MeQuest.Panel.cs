@@ -17,6 +17,9 @@ public sealed partial class MeQuest
 
     private const string ControlsName = "Controls";
 
+    // The selected quest's row is tinted gold; the others keep the template's tint.
+    private static readonly Duskvale.Engine.Rendering.Color SelectedTint = new(1f, 0.84f, 0.3f, 1f);
+
     private static readonly Dictionary<string, string> EnglishCategories = new(StringComparer.Ordinal)
     {
         ["сюжет"] = "plot",
@@ -295,6 +298,8 @@ public sealed partial class MeQuest
         {
             BuildRewardCells(quest);
         }
+
+        MarkSelected();
     }
 
     /// <summary>Target line, progress and description, as the card shows them.</summary>
@@ -385,6 +390,17 @@ public sealed partial class MeQuest
         rect.AnchoredPosition = _lastRowPosition;
         Scroll[1] += step;
         return row;
+    }
+
+    private void MarkSelected()
+    {
+        foreach (var row in AllBtnSpawn)
+        {
+            if (row.GetComponent<DragQuest>() is { quest: { } listed } && row.GetComponent<Image>() is { } image)
+            {
+                image.TintColor = listed == q ? SelectedTint : Duskvale.Engine.Rendering.Color.White;
+            }
+        }
     }
 
     private float RowUnit() => rectBTN_2 is { IsDestroyed: false } first ? first.Rect.Height : 0f;

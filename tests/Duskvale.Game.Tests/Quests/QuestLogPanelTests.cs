@@ -41,6 +41,8 @@ public sealed class QuestLogPanelTests : QuestFixture
         Assert.False(_log.OpenButton.GameObject.ActiveSelf);
         Assert.Equal(["▼ <color=#FFD700>plot</color>", "● Arrival", "▼ <color=#7CFC8A>add.tasks</color>", "● The boar hunt"], Rows());
         Assert.Equal("The boar hunt", _log.CheckName!.Value);
+        Assert.NotEqual(Duskvale.Engine.Rendering.Color.White, Row("boar").GetComponent<Image>()!.TintColor);
+        Assert.Equal(Duskvale.Engine.Rendering.Color.White, Row("Arrival").GetComponent<Image>()!.TintColor);
         var y = _log.AllBtnSpawn.Select(r => r.GetComponent<RectTransform>()!.AnchoredPosition.Y).ToArray();
         Assert.True(y[0] > y[1] && y[1] > y[2] && y[2] > y[3], string.Join(", ", y));
     }
