@@ -32,7 +32,8 @@ public sealed class BTN_Action : Component, IPointerDownHandler, IDragHandler, I
     public override void Update()
     {
         Connect();
-        if (Engine.Rendering.Input.GetKeyDown(key))
+        // A space typed into a text field (the chat) is text, not an attack.
+        if (Engine.Rendering.Input.GetKeyDown(key) && EventSystem.Current.FocusedInputField == null)
         {
             _keyHeld = true;
             Press();
