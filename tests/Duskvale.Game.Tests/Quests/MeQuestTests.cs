@@ -77,6 +77,7 @@ public sealed class MeQuestTests : QuestFixture
     [InlineData("AddQuest|0|" + Boars + "||" + WolfThreat, new[] { Boars, WolfThreat })]
     [InlineData("AddQuest|0|[3_Q]Нет такого|" + Boars, new[] { Boars })]
     [InlineData("AddQuest|0|" + Boars + "|" + Boars, new[] { Boars })]
+    [InlineData("AddQuest|0|[3_Q]../../Сюжет/[0_P]Прибытие|[Ore]Железная руда|" + Boars, new[] { Boars })]
     public void The_server_s_quests_are_taken_without_an_answer_each_once(string text, string[] expected)
     {
         Client.GameStart = true;
@@ -85,6 +86,22 @@ public sealed class MeQuestTests : QuestFixture
 
         Assert.Equal(expected, Keys(MeQuest.TakeQuest));
         Assert.Empty(Sent());
+    }
+
+    [Fact]
+    public void A_location_s_authored_quest_reference_is_known_as_taken_and_handed_in_by_its_key()
+    {
+        var listed = Duskvale.Engine.Assets.Resources.Load<Quest>("_quest/Обычные/3/" + Boars)!;
+        var listedDone = Duskvale.Engine.Assets.Resources.Load<Quest>("_quest/Сюжет/" + Arrival)!;
+        Assert.False(WorldLinks.IsTaken(listed));
+
+        Client.GameStart = true;
+        Client.OnIncomingData("AddQuest|0|" + Boars);
+        MeQuest.AddMadeQuest(Extension.GetQuest(Arrival));
+
+        Assert.NotSame(listed, MeQuest.TakeQuest[0]);
+        Assert.True(WorldLinks.IsTaken(listed));
+        Assert.True(WorldLinks.IsMade(listedDone));
     }
 
     [Fact]
