@@ -162,8 +162,8 @@ public sealed class Chat : Component
     public static void RegisterHandlers(Client client)
     {
         ArgumentNullException.ThrowIfNull(client);
-        client.Register("Message", static (string[] f) => instance?.IncomingData(f));
-        client.Register("Synchronization_Chat", static (string[] f) => instance?.Synchronization(f));
+        client.Register("Message", static (string[] f) => Current(f).IncomingData(f));
+        client.Register("Synchronization_Chat", static (string[] f) => Current(f).Synchronization(f));
         client.Register("PlayEmotion", static (in IncomingEvent e) =>
         {
             var f = e.Fields();
@@ -173,6 +173,10 @@ public sealed class Chat : Component
             }
         });
     }
+
+    // The chat lives with the player interface; an event before it exists fails its handler and is logged.
+    private static Chat Current(string[] f) =>
+        instance ?? throw new InvalidOperationException($"{(f.Length > 0 ? f[0] : "chat event")} arrived before the chat exists");
 
     /// <summary>"Message": field 2 is one message record.</summary>
     public void IncomingData(string[] f)
