@@ -13,14 +13,8 @@ public sealed class ChatTests
     public async Task A_message_reaches_every_player_in_the_game_under_the_speakers_own_name()
     {
         await using var server = StartServer();
-        var (a, _) = await PlayAsync(server, "anna", "Ивана");
-        var (b, _) = await PlayAsync(server, "boris", "Борис");
-        var (c, _) = await PlayAsync(server, "vadim", "Вадим");
+        var ((a, _), (b, _), (c, _)) = await TwoInTownOneInFieldAsync(server);
         var (loading, _) = await PlayAsync(server, "galina", "Галина");
-        await EnterAsync(a, SceneFixture.Town);
-        await EnterAsync(b, SceneFixture.Town);
-        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
-        await EnterAsync(c, SceneFixture.Field);
 
         await a.SendAsync("Message|all`привет <color=red>всем</color>");
         foreach (var player in new[] { a, b, c })
@@ -60,11 +54,7 @@ public sealed class ChatTests
     public async Task A_message_the_rules_refuse_is_logged_and_reaches_nobody(string request, string why)
     {
         await using var server = StartServer();
-        var (a, _) = await PlayAsync(server, "anna", "Ивана");
-        var (b, _) = await PlayAsync(server, "boris", "Борис");
-        await EnterAsync(a, SceneFixture.Town);
-        await EnterAsync(b, SceneFixture.Town);
-        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
+        var ((a, _), (b, _)) = await TwoInTownAsync(server);
 
         await a.SendAsync(request);
 
@@ -158,13 +148,7 @@ public sealed class ChatTests
     public async Task An_emotion_is_shown_to_the_others_in_the_location_only()
     {
         await using var server = StartServer();
-        var (a, aId) = await PlayAsync(server, "anna", "Ивана");
-        var (b, _) = await PlayAsync(server, "boris", "Борис");
-        var (c, _) = await PlayAsync(server, "vadim", "Вадим");
-        await EnterAsync(a, SceneFixture.Town);
-        await EnterAsync(b, SceneFixture.Town);
-        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
-        await EnterAsync(c, SceneFixture.Field);
+        var ((a, aId), (b, _), (c, _)) = await TwoInTownOneInFieldAsync(server);
 
         await a.SendAsync("PlayEmotion|3");
         Assert.Equal($"PlayEmotion|{aId}|3", await b.ReadTextAsync());

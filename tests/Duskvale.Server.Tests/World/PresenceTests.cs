@@ -39,13 +39,7 @@ public sealed class PresenceTests
     public async Task Moves_animations_and_mounts_reach_only_the_others_in_the_location()
     {
         await using var server = StartServer();
-        var (a, aId) = await PlayAsync(server, "anna", "Ивана");
-        var (b, _) = await PlayAsync(server, "boris", "Борис");
-        var (c, _) = await PlayAsync(server, "vadim", "Вадим");
-        await EnterAsync(a, SceneFixture.Town);
-        await EnterAsync(b, SceneFixture.Town);
-        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
-        await EnterAsync(c, SceneFixture.Field);
+        var ((a, aId), (b, _), (c, _)) = await TwoInTownOneInFieldAsync(server);
 
         (string Sent, string Relayed)[] cases =
         [
@@ -70,11 +64,7 @@ public sealed class PresenceTests
     public async Task Invalid_relayed_data_is_dropped_and_the_next_report_still_goes_through()
     {
         await using var server = StartServer();
-        var (a, aId) = await PlayAsync(server, "anna", "Ивана");
-        var (b, _) = await PlayAsync(server, "boris", "Борис");
-        await EnterAsync(a, SceneFixture.Town);
-        await EnterAsync(b, SceneFixture.Town);
-        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
+        var ((a, aId), (b, _)) = await TwoInTownAsync(server);
 
         string[] invalid =
         [
@@ -135,13 +125,7 @@ public sealed class PresenceTests
     public async Task Leaving_or_disconnecting_tells_the_others_there()
     {
         await using var server = StartServer();
-        var (a, aId) = await PlayAsync(server, "anna", "Ивана");
-        var (b, _) = await PlayAsync(server, "boris", "Борис");
-        var (c, cId) = await PlayAsync(server, "vadim", "Вадим");
-        await EnterAsync(a, SceneFixture.Town);
-        await EnterAsync(b, SceneFixture.Town);
-        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
-        await EnterAsync(c, SceneFixture.Field);
+        var ((a, aId), (b, _), (c, cId)) = await TwoInTownOneInFieldAsync(server);
 
         // The town loses a, the field gains a; a sees c there.
         var there = await EnterAsync(a, SceneFixture.Field, "-20", "5");
@@ -163,11 +147,7 @@ public sealed class PresenceTests
     public async Task A_newer_connection_of_the_same_player_replaces_the_older_one_in_the_location()
     {
         await using var server = StartServer();
-        var (a, aId) = await PlayAsync(server, "anna", "Ивана");
-        var (b, _) = await PlayAsync(server, "boris", "Борис");
-        await EnterAsync(a, SceneFixture.Town);
-        await EnterAsync(b, SceneFixture.Town);
-        Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
+        var ((a, aId), (b, _)) = await TwoInTownAsync(server);
 
         using var again = await server.SignInAsync("anna");
         Assert.True(await a.WaitClosedAsync());

@@ -18,6 +18,26 @@ internal static class WorldPlayers
         return (client, id);
     }
 
+    /// <summary>Anna and Boris in the town, Anna already told of Boris's arrival.</summary>
+    public static async Task<((TestClient Client, string Id) Anna, (TestClient Client, string Id) Boris)> TwoInTownAsync(CharacterServer server)
+    {
+        var anna = await PlayAsync(server, "anna", "Ивана");
+        var boris = await PlayAsync(server, "boris", "Борис");
+        await EnterAsync(anna.Client, SceneFixture.Town);
+        await EnterAsync(boris.Client, SceneFixture.Town);
+        Assert.StartsWith("JoinedLocations|", await anna.Client.ReadTextAsync());
+        return (anna, boris);
+    }
+
+    /// <summary>Anna and Boris in the town as above, and Vadim alone in the field.</summary>
+    public static async Task<((TestClient Client, string Id) Anna, (TestClient Client, string Id) Boris, (TestClient Client, string Id) Vadim)> TwoInTownOneInFieldAsync(CharacterServer server)
+    {
+        var (anna, boris) = await TwoInTownAsync(server);
+        var vadim = await PlayAsync(server, "vadim", "Вадим");
+        await EnterAsync(vadim.Client, SceneFixture.Field);
+        return (anna, boris, vadim);
+    }
+
     public static async Task SelectAsync(TestClient client, string id)
     {
         await client.SendAsync("SelectCharacter|" + id);
