@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using Duskvale.Server.Logging;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
+using static Duskvale.Server.Content.YamlFields;
 
 namespace Duskvale.Server.Content;
 
@@ -181,45 +181,5 @@ public sealed class ItemCatalog
             YamlScalarNode => Int(node, "Value"),
             _ => null,
         };
-    }
-
-    private static YamlNode? Child(YamlMappingNode map, string name)
-    {
-        foreach (var (key, value) in map.Children)
-        {
-            if (key is YamlScalarNode { Value: { } k } && k == name)
-            {
-                return IsNull(value) ? null : value;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode { Style: not (ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted) } s
-        && (s.Value is null or "" or "~" or "null" or "Null" or "NULL");
-
-    private static string? Text(YamlNode? node) => node is YamlScalarNode s ? s.Value : null;
-
-    private static bool Bool(YamlNode? node, string what) => Text(node) switch
-    {
-        null => false,
-        "true" or "True" or "TRUE" => true,
-        "false" or "False" or "FALSE" => false,
-        var other => throw new InvalidDataException($"{what}: \"{other}\" is not true or false (line {node!.Start.Line})"),
-    };
-
-    private static int? Int(YamlNode? node, string what)
-    {
-        var text = Text(node);
-        if (text is null)
-        {
-            return null;
-        }
-
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new InvalidDataException($"{what}: \"{text}\" is not a whole number (line {node!.Start.Line})");
     }
 }

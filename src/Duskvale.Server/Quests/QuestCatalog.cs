@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using Duskvale.Server.Logging;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
+using static Duskvale.Server.Content.YamlFields;
 
 namespace Duskvale.Server.Quests;
 
@@ -164,41 +164,5 @@ public sealed class QuestCatalog
     {
         var value = Int(Child(map, name), name) ?? 0;
         return value >= 0 ? value : throw new InvalidDataException($"{name} is {value}");
-    }
-
-    private static YamlNode? Child(YamlMappingNode map, string name)
-    {
-        foreach (var (k, value) in map.Children)
-        {
-            if (k is YamlScalarNode { Value: { } text } && text == name)
-            {
-                return value is YamlScalarNode { Value: null or "" or "~" or "null", Style: not (ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted) } ? null : value;
-            }
-        }
-
-        return null;
-    }
-
-    private static string? Text(YamlNode? node) => node is YamlScalarNode s ? s.Value : null;
-
-    private static bool Bool(YamlNode? node, string what) => Text(node) switch
-    {
-        null => false,
-        "true" or "True" or "TRUE" => true,
-        "false" or "False" or "FALSE" => false,
-        var other => throw new InvalidDataException($"{what}: \"{other}\" is not true or false"),
-    };
-
-    private static int? Int(YamlNode? node, string what)
-    {
-        var text = Text(node);
-        if (text is null)
-        {
-            return null;
-        }
-
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw new InvalidDataException($"{what}: \"{text}\" is not a whole number");
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
+using static Duskvale.Server.Content.YamlFields;
 
 namespace Duskvale.Server.World;
 
@@ -138,10 +139,6 @@ internal sealed class SceneFile
 
         return new Vector3(values[0], values[1], values[2]);
     }
-
-    private static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode { Style: not (ScalarStyle.SingleQuoted or ScalarStyle.DoubleQuoted) } s
-        && (s.Value is null or "" or "~" or "null" or "Null" or "NULL");
 
     private static YamlMappingNode? LoadMapping(string file)
     {
