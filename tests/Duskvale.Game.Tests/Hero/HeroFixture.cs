@@ -14,7 +14,6 @@ namespace Duskvale.Game.Tests.Hero;
 /// </summary>
 public abstract class HeroFixture : IDisposable
 {
-    private const string Marker = "TestMarker";
     private readonly LogCapture _log = new();
     private readonly LoopbackPeer _peer = new();
 
@@ -24,9 +23,7 @@ public abstract class HeroFixture : IDisposable
         ResetHero();
         SetLanguage(1);
         Client = new GameObject("Client").AddComponent<Client>();
-        var accept = Task.Run(_peer.Accept);
-        Assert.True(Client.ConnectToServer("127.0.0.1", _peer.Port, select: true));
-        Assert.True(accept.Wait(5000));
+        _peer.Connect(Client);
 
         SliderHealth = Widget<Slider>("SliderHealth");
         SliderEnergy = Widget<Slider>("SliderEnergy");
@@ -84,25 +81,7 @@ public abstract class HeroFixture : IDisposable
     }
 
     /// <summary>Every event the client has sent since the last call, in order, keep-alives left out.</summary>
-    protected List<string> Sent()
-    {
-        Client.Send("", Marker);
-        var texts = new List<string>();
-        while (true)
-        {
-            var text = _peer.ReadText();
-            if (text == Marker + "|")
-            {
-                return texts;
-            }
-
-            // The client's own keep-alive goes out whenever a test ticks the engine.
-            if (text != "CheckConnect|")
-            {
-                texts.Add(text);
-            }
-        }
-    }
+    protected List<string> Sent() => _peer.SentBy(Client);
 
     /// <summary>A hero of the given class and level with no items, no buffs and the default passives (vitality 10).</summary>
     protected static void Hero(int heroClass, int level, int vitality = 10)

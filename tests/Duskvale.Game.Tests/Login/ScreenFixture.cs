@@ -16,7 +16,6 @@ namespace Duskvale.Game.Tests.Login;
 /// </summary>
 public abstract class ScreenFixture : IDisposable
 {
-    private const string Marker = "TestMarker";
     private readonly LogCapture _log = new();
     private readonly LoopbackPeer _peer = new();
 
@@ -34,9 +33,7 @@ public abstract class ScreenFixture : IDisposable
 
         Client = new GameObject("Client").AddComponent<Client>();
         Client.Notice = (message, color) => Notices.Add((message, color));
-        var accept = Task.Run(_peer.Accept);
-        Assert.True(Client.ConnectToServer("127.0.0.1", _peer.Port, select: true));
-        Assert.True(accept.Wait(5000));
+        _peer.Connect(Client);
     }
 
     protected HeadlessRunner Runner { get; }
@@ -90,24 +87,7 @@ public abstract class ScreenFixture : IDisposable
     protected void Receive(string text) => Client.OnIncomingData(text);
 
     /// <summary>Every event the client has sent since the last call, in order, keep-alives left out.</summary>
-    protected List<string> Sent()
-    {
-        Client.Send("", Marker);
-        var texts = new List<string>();
-        while (true)
-        {
-            var text = _peer.ReadText();
-            if (text == Marker + "|")
-            {
-                return texts;
-            }
-
-            if (text != "CheckConnect|")
-            {
-                texts.Add(text);
-            }
-        }
-    }
+    protected List<string> Sent() => _peer.SentBy(Client);
 
     protected static T Find<T>(string path) where T : Component =>
         FindObject(path).GetComponent<T>() ?? throw new InvalidOperationException($"{path} has no {typeof(T).Name}");

@@ -25,6 +25,37 @@ internal sealed class LoopbackPeer : IDisposable
         _peer.ReceiveTimeout = 5000;
     }
 
+    /// <summary>Connects <paramref name="client"/> to this peer as its server.</summary>
+    public void Connect(Duskvale.Game.Net.Client client)
+    {
+        var accept = Task.Run(Accept);
+        Assert.True(client.ConnectToServer("127.0.0.1", Port, select: true));
+        Assert.True(accept.Wait(5000));
+    }
+
+    /// <summary>Every event <paramref name="client"/> has sent since the last call, in order, keep-alives left out.</summary>
+    public List<string> SentBy(Duskvale.Game.Net.Client client)
+    {
+        // A marker of our own closes the batch: everything before it was sent before this call.
+        const string marker = "TestMarker";
+        client.Send("", marker);
+        var texts = new List<string>();
+        while (true)
+        {
+            var text = ReadText();
+            if (text == marker + "|")
+            {
+                return texts;
+            }
+
+            // The client's own keep-alive goes out whenever a test ticks the engine.
+            if (text != "CheckConnect|")
+            {
+                texts.Add(text);
+            }
+        }
+    }
+
     public void Write(params string[] texts) => WriteRaw(FrameBytes.Of(texts));
 
     public void WriteRaw(byte[] bytes)

@@ -18,7 +18,6 @@ namespace Duskvale.Game.Tests.World;
 /// </summary>
 public abstract class WorldFixture : IDisposable
 {
-    private const string Marker = "TestMarker";
     private readonly LogCapture _log = new();
     private readonly LoopbackPeer _peer = new();
 
@@ -31,9 +30,7 @@ public abstract class WorldFixture : IDisposable
         Resources.Use(new ContentStore(ContentRoot.Find()));
         SceneManager.Configure(new CodeSceneSource().Add("Boot", _ => { }).Add("Loading", _ => { }).Add("Город Вальтемир", _ => { }), ["Boot", "Loading"]);
         Client = new GameObject("Client").AddComponent<Client>();
-        var accept = Task.Run(_peer.Accept);
-        Assert.True(Client.ConnectToServer("127.0.0.1", _peer.Port, select: true));
-        Assert.True(accept.Wait(5000));
+        _peer.Connect(Client);
         Client.GameStart = true;
         Client.PlayerData.MyID = MyId;
 
@@ -67,24 +64,7 @@ public abstract class WorldFixture : IDisposable
     }
 
     /// <summary>Every event the client has sent since the last call, in order, keep-alives left out.</summary>
-    protected List<string> Sent()
-    {
-        Client.Send("", Marker);
-        var texts = new List<string>();
-        while (true)
-        {
-            var text = _peer.ReadText();
-            if (text == Marker + "|")
-            {
-                return texts;
-            }
-
-            if (text != "CheckConnect|")
-            {
-                texts.Add(text);
-            }
-        }
-    }
+    protected List<string> Sent() => _peer.SentBy(Client);
 
     /// <summary>As if the server's event had just arrived.</summary>
     protected void Receive(string text) => Client.OnIncomingData(text);
