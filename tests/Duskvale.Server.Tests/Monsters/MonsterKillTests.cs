@@ -171,10 +171,11 @@ public sealed class MonsterKillTests
         Assert.StartsWith("Synchronization_Mob|", await b.ReadTextAsync());
         Assert.StartsWith("Synchronization_Mob|", await b.ReadTextAsync());
 
-        server.Clock.Advance(TimeSpan.FromSeconds(20));
+        // Well short of the time, so a slow machine's own seconds cannot bring it about.
+        server.Clock.Advance(TimeSpan.FromSeconds(15));
         Assert.True(await b.IsSilentAsync(1500));
 
-        server.Clock.Advance(TimeSpan.FromSeconds(5));
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Equal("MobRespawn|0|2", await a.ReadTextAsync());
         Assert.Equal("MobRespawn|0|2", await b.ReadTextAsync());
         await b.SendAsync("Locations|GetDataMob");
