@@ -1,4 +1,3 @@
-using Duskvale.Engine.Logging;
 using Duskvale.Game.Hero;
 
 namespace Duskvale.Game.Skills;
@@ -13,16 +12,5 @@ public sealed class S_RunningSpeed : ModifierTable
 
     protected override int[] Values => Table;
 
-    protected override void Write(SecureInt v)
-    {
-        var shares = ParamSkilPasive._SkillsRunningSpeed;
-        if ((uint)Num_RunningSpeed >= (uint)shares.Length)
-        {
-            Log.Error($"S_RunningSpeed on \"{GameObject.Name}\": share {Num_RunningSpeed} does not exist; the speed stays");
-            return;
-        }
-
-        shares[Num_RunningSpeed] = v;
-        ParamSkilPasive.Load_RunningSpeed();
-    }
+    protected override void Write(SecureInt v) => WriteShare(ParamSkilPasive._SkillsRunningSpeed, Num_RunningSpeed, v, ParamSkilPasive.Load_RunningSpeed);
 }

@@ -1,4 +1,3 @@
-using Duskvale.Engine.Logging;
 using Duskvale.Game.Hero;
 
 namespace Duskvale.Game.Skills;
@@ -13,16 +12,5 @@ public sealed class S_Vitality : ModifierTable
 
     protected override int[] Values => Table;
 
-    protected override void Write(SecureInt v)
-    {
-        var shares = ParamSkilPasive._SkillsVitality;
-        if ((uint)NumVitality >= (uint)shares.Length)
-        {
-            Log.Error($"S_Vitality on \"{GameObject.Name}\": share {NumVitality} does not exist; vitality stays");
-            return;
-        }
-
-        shares[NumVitality] = v;
-        ParamSkilPasive.Load_Vitality();
-    }
+    protected override void Write(SecureInt v) => WriteShare(ParamSkilPasive._SkillsVitality, NumVitality, v, ParamSkilPasive.Load_Vitality);
 }
