@@ -1,57 +1,55 @@
+using System.CommandLine;
 using Duskvale.ArtGen.Drawing;
 using Duskvale.ArtGen.Families;
 
 IArtFamily[] families = [new UiFamily(), new IconFamily(), new TitleFamily(), new CharacterFamily(), new NpcFamily(), new TileFamily(), new PropFamily(), new MonsterFamily(), new EffectFamily(), new ItemFamily(), new MountFamily(), new IntroFamily(), new HudFamily(), new SkillsFamily(), new PetFamily(), new EmotionFamily()];
 
-string outDir = "content";
-string? previewDir = null;
-int previewScale = 4;
-var only = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-for (int i = 0; i < args.Length; i++)
+var outOption = new Option<string>("--out") { Description = "Folder the pictures are written under", DefaultValueFactory = _ => "content" };
+var onlyOption = new Option<string[]>("--only")
 {
-    switch (args[i])
+    Description = "Draw only these families (comma-separated or repeated): " + string.Join(", ", families.Select(f => f.Name)),
+    AllowMultipleArgumentsPerToken = true,
+};
+var previewOption = new Option<string?>("--preview") { Description = "Also write enlarged copies over a checkerboard into this folder, for viewing" };
+var scaleOption = new Option<int>("--scale") { Description = "Enlargement of the preview copies (1 to 16)", DefaultValueFactory = _ => 4 };
+scaleOption.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<int>() is < 1 or > 16)
     {
-        case "--out" when i + 1 < args.Length:
-            outDir = args[++i];
-            break;
-        case "--only" when i + 1 < args.Length:
-            foreach (var name in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                only.Add(name);
-            break;
-        case "--preview" when i + 1 < args.Length:
-            previewDir = args[++i];
-            break;
-        case "--scale" when i + 1 < args.Length && int.TryParse(args[i + 1], out int scale) && scale is >= 1 and <= 16:
-            previewScale = scale;
-            i++;
-            break;
-        case "--help" or "-h":
-            Console.WriteLine("Duskvale art generator: draws the game's pixel art into PNG files and sheet descriptions.");
-            Console.WriteLine("usage: Duskvale.ArtGen [--out DIR] [--only FAMILY[,FAMILY...]] [--preview DIR [--scale N]]");
-            Console.WriteLine("  --preview DIR  also write enlarged copies (scale N, default 4) over a checkerboard for viewing");
-            Console.WriteLine("families: " + string.Join(", ", families.Select(f => f.Name)));
-            return 0;
-        default:
-            Console.Error.WriteLine($"unknown or incomplete argument '{args[i]}' (try --help)");
-            return 2;
+        result.AddError("--scale must be between 1 and 16.");
     }
-}
+});
 
-var unknown = only.Where(n => !families.Any(f => f.Name.Equals(n, StringComparison.OrdinalIgnoreCase))).ToList();
-if (unknown.Count > 0)
+var root = new RootCommand("Duskvale art generator: draws the game's pixel art into PNG files and sheet descriptions.")
 {
-    Console.Error.WriteLine($"unknown family: {string.Join(", ", unknown)}; known: {string.Join(", ", families.Select(f => f.Name))}");
-    return 2;
-}
+    outOption, onlyOption, previewOption, scaleOption,
+};
+root.SetAction(parse => Draw(
+    parse.GetValue(outOption)!,
+    (parse.GetValue(onlyOption) ?? []).SelectMany(v => v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)),
+    parse.GetValue(previewOption),
+    parse.GetValue(scaleOption)));
+return root.Parse(args).Invoke();
 
-foreach (var family in families)
+int Draw(string outDir, IEnumerable<string> onlyNames, string? previewDir, int previewScale)
 {
-    if (only.Count > 0 && !only.Contains(family.Name)) continue;
-    foreach (var file in family.Generate(outDir))
+    var only = new HashSet<string>(onlyNames, StringComparer.OrdinalIgnoreCase);
+    var unknown = only.Where(n => !families.Any(f => f.Name.Equals(n, StringComparison.OrdinalIgnoreCase))).ToList();
+    if (unknown.Count > 0)
     {
-        Console.WriteLine($"{family.Name}: {file}");
-        if (previewDir is not null && file.EndsWith(".png", StringComparison.Ordinal))
-            Console.WriteLine($"  preview: {Preview.Write(file, previewDir, previewScale)}");
+        Console.Error.WriteLine($"unknown family: {string.Join(", ", unknown)}; known: {string.Join(", ", families.Select(f => f.Name))}");
+        return 2;
     }
+
+    foreach (var family in families)
+    {
+        if (only.Count > 0 && !only.Contains(family.Name)) continue;
+        foreach (var file in family.Generate(outDir))
+        {
+            Console.WriteLine($"{family.Name}: {file}");
+            if (previewDir is not null && file.EndsWith(".png", StringComparison.Ordinal))
+                Console.WriteLine($"  preview: {Preview.Write(file, previewDir, previewScale)}");
+        }
+    }
+    return 0;
 }
-return 0;

@@ -1,54 +1,49 @@
+using System.CommandLine;
 using Duskvale.MusicGen;
 
 // Synthesises the game's music loops into content/music/NUMBER.wav (mono, 16 bit).
-string outDir = "content";
-var only = new HashSet<int>();
-for (var i = 0; i < args.Length; i++)
+var outOption = new Option<string>("--out") { Description = "Folder the tracks are written under (as music/NUMBER.wav)", DefaultValueFactory = _ => "content" };
+var onlyOption = new Option<int[]>("--only")
 {
-    switch (args[i])
+    Description = "Synthesise only these tracks (comma-separated or repeated): "
+        + string.Join(", ", Tracks.All.Select(t => $"{t.Number} {t.Title}")),
+    AllowMultipleArgumentsPerToken = true,
+    CustomParser = result =>
     {
-        case "--out" when i + 1 < args.Length:
-            outDir = args[++i];
-            break;
-        case "--only" when i + 1 < args.Length:
-            foreach (var part in args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        var numbers = new List<int>();
+        foreach (var part in result.Tokens.SelectMany(t => t.Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
+        {
+            if (!int.TryParse(part, out var n) || !Tracks.All.Any(t => t.Number == n))
             {
-                if (!int.TryParse(part, out var n) || !Tracks.All.Any(t => t.Number == n))
-                {
-                    Console.Error.WriteLine($"unknown track '{part}'; known: {string.Join(", ", Tracks.All.Select(t => t.Number))}");
-                    return 2;
-                }
-
-                only.Add(n);
+                result.AddError($"unknown track '{part}'; known: {string.Join(", ", Tracks.All.Select(t => t.Number))}");
+                return [];
             }
 
-            break;
-        case "--help" or "-h":
-            Console.WriteLine("Duskvale music generator: synthesises the music loops as WAV files.");
-            Console.WriteLine("usage: Duskvale.MusicGen [--out DIR] [--only N[,N...]]");
-            foreach (var t in Tracks.All)
-            {
-                Console.WriteLine($"  {t.Number}: {t.Title}");
-            }
+            numbers.Add(n);
+        }
 
-            return 0;
-        default:
-            Console.Error.WriteLine($"unknown or incomplete argument '{args[i]}' (try --help)");
-            return 2;
-    }
-}
+        return [.. numbers];
+    },
+};
 
-foreach (var (number, title, write) in Tracks.All)
+var root = new RootCommand("Duskvale music generator: synthesises the music loops as WAV files.") { outOption, onlyOption };
+root.SetAction(parse => Synthesise(parse.GetValue(outOption)!, [.. parse.GetValue(onlyOption) ?? []]));
+return root.Parse(args).Invoke();
+
+int Synthesise(string outDir, HashSet<int> only)
 {
-    if (only.Count > 0 && !only.Contains(number))
+    foreach (var (number, title, write) in Tracks.All)
     {
-        continue;
+        if (only.Count > 0 && !only.Contains(number))
+        {
+            continue;
+        }
+
+        var mix = write();
+        var file = Path.Combine(outDir, "music", number + ".wav");
+        WavFile.Write(file, mix.Samples, Mix.SampleRate);
+        Console.WriteLine($"{file}: {title}, {mix.Seconds:0.0} s");
     }
 
-    var mix = write();
-    var file = Path.Combine(outDir, "music", number + ".wav");
-    WavFile.Write(file, mix.Samples, Mix.SampleRate);
-    Console.WriteLine($"{file}: {title}, {mix.Seconds:0.0} s");
+    return 0;
 }
-
-return 0;
