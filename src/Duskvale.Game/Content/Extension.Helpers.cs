@@ -39,7 +39,8 @@ public partial class Extension : Component
 
     /// <summary>
     /// Reads a number written with ',' or '.' as its decimal point; empty or missing text is 0. Anything else
-    /// (signs alone, grouping, exponents, blanks, "NaN", infinities, out of range) throws a <see cref="FormatException"/>.
+    /// (signs alone, more than one separator, exponents, blanks, "NaN", infinities, out of range) throws a
+    /// <see cref="FormatException"/>.
     /// </summary>
     public static float GetFloat(string? text)
     {
@@ -93,13 +94,7 @@ public partial class Extension : Component
             return false;
         }
 
-        // "1,234" may be a thousands group from a writer with English settings; reading it as 1.234 would be
-        // silently wrong. Our own writers put '.' before fractions, so a '.' is always a decimal point.
-        if (separator == ',' && fracDigits == 3 && intDigits is >= 1 and <= 3 && text[intStart] != '0')
-        {
-            return false;
-        }
-
+        // A single ',' is always the decimal point ("1,234" is 1.234): numbers in event text never carry grouping.
         const NumberStyles styles = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
         bool parsed;
         if (separator == ',')
