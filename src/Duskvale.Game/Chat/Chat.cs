@@ -25,6 +25,9 @@ public sealed class Chat : Component
     public const int MaxMessages = 15;
     public const int MaxLength = 60;
 
+    /// <summary>The server's answer to a message it dropped because the sender spoke too often.</summary>
+    public const string FloodEvent = "ChatFlood";
+
     /// <summary>Beyond this length of the full chat text the oldest message goes even below the count.</summary>
     public const int MaxChatText = 3000;
 
@@ -128,6 +131,12 @@ public sealed class Chat : Component
             }
         }
 
+        if (inputField is not null)
+        {
+            // The field takes no more than may be sent.
+            inputField.CharacterLimit = MaxLength;
+        }
+
         LoadEmotions();
         if (anim is not null)
         {
@@ -157,13 +166,31 @@ public sealed class Chat : Component
         }
     }
 
+    public override void OnEnable() => EventSystem.Current?.BackPressed.AddListener(OnBack);
+
+    public override void OnDisable() => EventSystem.Current?.BackPressed.RemoveListener(OnBack);
+
     public override void OnDestroy() => _instance.Forget(this);
+
+    // Back closes the emotions first, then the chat.
+    private void OnBack()
+    {
+        if (PanelEmotions is { ActiveSelf: true })
+        {
+            CloseEmotions();
+        }
+        else if (IsOpen)
+        {
+            CloseChat();
+        }
+    }
 
     public static void RegisterHandlers(Client client)
     {
         ArgumentNullException.ThrowIfNull(client);
         client.Register("Message", static (string[] f) => Current(f).IncomingData(f));
         client.Register("Synchronization_Chat", static (string[] f) => Current(f).Synchronization(f));
+        client.Register(FloodEvent, static (string[] f) => Current(f).Flooded());
         client.Register("PlayEmotion", static (in IncomingEvent e) =>
         {
             var f = e.Fields();
@@ -313,6 +340,9 @@ public sealed class Chat : Component
 
         return text.Length > MaxLength ? errors[1] + text.Length.ToString(CultureInfo.InvariantCulture) : null;
     }
+
+    /// <summary>The server dropped the last message: the sender speaks too often.</summary>
+    public void Flooded() => MessageNotification.Post(Extension._Language.ChatError[2], "#FFFFFF");
 
     /// <summary>Sends the input after the local checks; the own message shows when the server echoes it.</summary>
     public void InsertMessage()

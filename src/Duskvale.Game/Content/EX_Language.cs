@@ -60,7 +60,7 @@ public sealed class EX_Language
         SkillMessage = new string[4];
         TranslateBtnTrade = new string[2];
         Trade = new string[7];
-        ChatError = new string[2];
+        ChatError = new string[3];
         targetQuest = new string[10];
         Quest = new string[2];
         DailyReward = new string[2];
@@ -118,7 +118,8 @@ public sealed class EX_Language
         UDeath = Pick(lang, "вас убил(а):", "killed you:");
         Fill(ChatError, lang,
             "Вы используете запрещенные символы (|,$,`,)", "you are using forbidden characters (|,$,`,)",
-            "максимальная длина сообщение 60, у вашего сообщения: ", "maximum message length 60, your message: ");
+            "максимальная длина сообщение 60, у вашего сообщения: ", "maximum message length 60, your message: ",
+            "Слишком много сообщений подряд, подождите несколько секунд.", "Too many messages in a row, wait a few seconds.");
         MadeQuest = Pick(lang, "вы выполнили квест: ", "you have completed the quest: ");
         Fill(targetQuest, lang,
             "цель: ", "target: ",

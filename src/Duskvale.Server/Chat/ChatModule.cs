@@ -19,6 +19,9 @@ internal sealed class ChatModule : IServerModule
     public const string BacklogEvent = "Synchronization_Chat";
     public const string EmotionEvent = "PlayEmotion";
 
+    /// <summary>Tells a speaker that their message was dropped for speaking too often.</summary>
+    public const string FloodEvent = "ChatFlood";
+
     /// <summary>The one channel there is.</summary>
     public const string Channel = "all";
 
@@ -88,6 +91,7 @@ internal sealed class ChatModule : IServerModule
         if (!room.TrySpeak(characterId, game.Time.GetUtcNow()))
         {
             Drop(request, $"more than {ChatRoom.FloodCount} messages in {ChatRoom.FloodWindow.TotalSeconds:0} seconds");
+            game.Send(session, FloodEvent, 0, string.Empty);
             return;
         }
 

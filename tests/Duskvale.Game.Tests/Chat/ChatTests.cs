@@ -41,7 +41,7 @@ public sealed class ChatTests : WorldFixture
     [InlineData("     ", " ", null)]
     [InlineData("", null, null)]
     [InlineData("123456789012345678901234567890123456789012345678901234567890", "123456789012345678901234567890123456789012345678901234567890", null)]
-    [InlineData("1234567890123456789012345678901234567890123456789012345678901", null, "maximum message length 60, your message: 61")]
+    [InlineData("1234567890123456789012345678901234567890123456789012345678901", "123456789012345678901234567890123456789012345678901234567890", null)]
     [InlineData("a|b", null, Forbidden)]
     [InlineData("100$", null, Forbidden)]
     [InlineData("a`b", null, Forbidden)]
@@ -54,11 +54,71 @@ public sealed class ChatTests : WorldFixture
         Assert.Equal(sent is null ? [] : ["Message|all`" + sent], Sent());
         Assert.Equal(notice is null ? [] : [notice], Notices);
 
-        // A sent text leaves the input; a refused one stays to be corrected.
+        // A sent text leaves the input; a refused one stays to be corrected. The field holds no more than may be sent.
         Assert.Equal(sent is null ? typed : string.Empty, _chat.inputField.Text);
+        Assert.Equal(ChatPanel.MaxLength, _chat.inputField.CharacterLimit);
 
         // The own message only shows when the server says it back.
         Assert.Empty(_chat.msg);
+    }
+
+    [Theory]
+    [InlineData(60, null)]
+    [InlineData(61, "maximum message length 60, your message: 61")]
+    [InlineData(120, "maximum message length 60, your message: 120")]
+    public void A_text_longer_than_a_message_is_refused_with_its_length(int length, string? refusal) =>
+        Assert.Equal(refusal, ChatPanel.Refusal(new string('a', length)));
+
+    [Fact]
+    public void Pasting_a_long_text_keeps_the_first_sixty_characters_and_sends_them()
+    {
+        OpenAndFinish();
+        _chat.inputField!.ActivateInputField();
+        Assert.True(_chat.inputField.IsFocused);
+        _chat.inputField.Paste(new string('я', 70));
+        Assert.Equal(new string('я', 60), _chat.inputField.Text);
+
+        _chat.InsertMessage();
+        Assert.Equal(["Message|all`" + new string('я', 60)], Sent());
+        Assert.Empty(Notices);
+    }
+
+    [Fact]
+    public void A_message_the_server_drops_for_flooding_tells_the_sender_in_their_language()
+    {
+        Receive("ChatFlood|0|");
+        Assert.Equal(["Too many messages in a row, wait a few seconds."], Notices);
+        Assert.Empty(_chat.msg);
+
+        // The fixture puts the language back when it ends.
+        Extension.Language = 0;
+        Extension._Language.LoadLanguage();
+        Receive("ChatFlood|0|");
+        Assert.Equal("Слишком много сообщений подряд, подождите несколько секунд.", Notices[^1]);
+    }
+
+    [Fact]
+    public void Back_closes_the_emotions_first_and_then_the_chat()
+    {
+        OpenAndFinish();
+        _chat.EmotionsButton!.OnClick.Invoke();
+        Assert.True(_chat.PanelEmotions!.ActiveSelf);
+
+        Assert.True(EventSystem.Current.KeyDown(Key.Escape));
+        Assert.False(_chat.PanelEmotions.ActiveSelf);
+        Assert.True(_chat.PanelChat!.ActiveSelf);
+
+        Assert.True(EventSystem.Current.KeyDown(Key.Escape));
+        Assert.False(_chat.PanelChat.ActiveSelf);
+        Runner.RunFor(0.3);
+        Assert.False(_chat.IsOpen);
+        Assert.True(_chat.MiniChat!.ActiveSelf);
+
+        // Closed, back leaves the chat alone.
+        EventSystem.Current.KeyDown(Key.Escape);
+        Runner.RunFor(0.3);
+        Assert.False(_chat.IsOpen);
+        Assert.True(_chat.MiniChat.ActiveSelf);
     }
 
     [Fact]

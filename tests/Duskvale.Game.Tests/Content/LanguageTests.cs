@@ -107,7 +107,7 @@ public sealed class LanguageTests : IDisposable
     private static readonly (string Name, int Length)[] MessageFields =
     [
         ("SDLC", 6), ("SkillMessage", 4), ("Level", 0), ("TranslateBtnTrade", 2), ("Trade", 7), ("UDeath", 0),
-        ("ChatError", 2), ("MadeQuest", 0), ("targetQuest", 10), ("Quest", 2), ("DailyReward", 2), ("useHorse", 0),
+        ("ChatError", 3), ("MadeQuest", 0), ("targetQuest", 10), ("Quest", 2), ("DailyReward", 2), ("useHorse", 0),
         ("WaitingForAction", 0), ("TargetRange", 0), ("CookLvl", 2), ("InfoForDungeon", 2), ("Time", 4),
         ("NotPassed", 0), ("EventsCheck", 5), ("Emporium", 4), ("GuildCreate", 3), ("Guild_TheMain", 8),
         ("Guild_Skill", 1), ("Guild_Boss", 1), ("Guild_Call", 6), ("NoRecommendedArmor", 0), ("_TypeArmor", 0),

@@ -99,6 +99,12 @@ public sealed class ChatTests
                 Assert.Equal($"Message|0|all`0`Ивана`спам {i}`FFFFFF", await player.ReadTextAsync());
             }
 
+            // Only the speaker hears of the dropped messages, once for each.
+            for (var i = 0; player == a && i < 3; i++)
+            {
+                Assert.Equal("ChatFlood|0|", await player.ReadTextAsync());
+            }
+
             await AssertNothingPendingAsync(player);
         }
 
