@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Duskvale.Content.Wire;
 using Duskvale.Game.Net;
 
 namespace Duskvale.Bench;
@@ -26,7 +27,7 @@ public class ClientDecodeBenchmark
         for (int i = 0; i < Events; i++)
         {
             // A relayed movement: the most frequent event in a crowded location.
-            int n = WireFrame.Encode("Moved", $"{i % 50}|12.5`3.25`4", ref buffer);
+            int n = FrameCodec.Encode("Moved", $"{i % 50}|12.5`3.25`4", ref buffer);
             frames.AddRange(buffer.AsSpan(0, n).ToArray());
         }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
+using Duskvale.Content.Wire;
 using Duskvale.Server;
 using Duskvale.Server.Logging;
 using Duskvale.Server.Net;

@@ -1,12 +1,13 @@
 using System.Globalization;
+using Duskvale.Content.Wire;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Game.Content;
-using Duskvale.Game.Social;
 using Duskvale.Game.Login;
+using Duskvale.Game.Social;
 using Duskvale.Server;
 
 namespace Duskvale.Desktop;
@@ -14,6 +15,9 @@ namespace Duskvale.Desktop;
 /// <summary>Start-up and shut-down of the desktop client: paths, log file, language, servers, window.</summary>
 public static class DesktopApp
 {
+    private const int MaxGreetingBytes = 4096;
+    private static readonly TimeSpan GreetingTimeout = TimeSpan.FromMilliseconds(2500);
+
     public static int Run(LaunchOptions options)
     {
         var paths = CommandLine.ResolvePaths(options.DataDir);
@@ -140,64 +144,52 @@ public static class DesktopApp
         ServerConfig.Use(new ServerConfig([entry], ServerConfig.Current.Links));
     }
 
-    /// <summary>Reads the greeting of the server; null when it is down or does not greet within 2.5 s.</summary>
+    /// <summary>
+    /// Reads the greeting of the server; null when it is down or does not greet within 2.5 s. Runs once
+    /// before the window opens; the wait ends with its deadline, so nothing is left pending on the socket.
+    /// </summary>
     private static string? AnnouncedIdentifier(System.Net.IPAddress ip, int port)
     {
+        using var deadline = new CancellationTokenSource(GreetingTimeout);
         try
         {
-            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
-            socket.ReceiveTimeout = 2500;
-            if (!socket.ConnectAsync(ip, port).Wait(2500))
-            {
-                return null;
-            }
-
-            var header = new byte[11];
-            if (socket.Receive(header, 0, 1, System.Net.Sockets.SocketFlags.None) != 1 || header[0] is < 1 or > 10)
-            {
-                return null;
-            }
-
-            int digits = header[0];
-            if (!ReceiveExactly(socket, header, digits)
-                || !int.TryParse(header.AsSpan(0, digits), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int length)
-                || length is <= 0 or > 4096)
-            {
-                return null;
-            }
-
-            var payload = new byte[length];
-            if (!ReceiveExactly(socket, payload, length))
-            {
-                return null;
-            }
-
-            var fields = System.Text.Encoding.UTF8.GetString(payload).Split('|');
-            return fields.Length >= 3 && fields[0] == "Connected" && fields[2].Length is > 0 and <= 64 && !fields[2].Any(char.IsControl)
-                ? fields[2]
-                : null;
+            return ReadGreetingAsync(ip, port, deadline.Token).GetAwaiter().GetResult();
         }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException or AggregateException or ObjectDisposedException)
+        catch (Exception e) when (e is System.Net.Sockets.SocketException or OperationCanceledException or IOException)
         {
             return null;
         }
     }
 
-    private static bool ReceiveExactly(System.Net.Sockets.Socket socket, byte[] buffer, int count)
+    private static async Task<string?> ReadGreetingAsync(System.Net.IPAddress ip, int port, CancellationToken cancel)
     {
-        int read = 0;
-        while (read < count)
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        await socket.ConnectAsync(ip, port, cancel).ConfigureAwait(false);
+        var buffer = new byte[FrameCodec.MaxHeaderBytes + MaxGreetingBytes];
+        int filled = 0;
+        while (true)
         {
-            int n = socket.Receive(buffer, read, count - read, System.Net.Sockets.SocketFlags.None);
-            if (n <= 0)
+            var received = new System.Buffers.ReadOnlySequence<byte>(buffer, 0, filled);
+            switch (FrameCodec.TryDecode(ref received, MaxGreetingBytes, out var payload))
             {
-                return false;
+                case FrameStatus.Complete:
+                    var fields = FrameCodec.DecodeText(payload.FirstSpan).Split(FrameCodec.Separator);
+                    return fields.Length >= 3 && fields[0] == "Connected" && fields[2].Length is > 0 and <= 64 && !fields[2].Any(char.IsControl)
+                        ? fields[2]
+                        : null;
+                case FrameStatus.Incomplete:
+                    int n = await socket.ReceiveAsync(buffer.AsMemory(filled), System.Net.Sockets.SocketFlags.None, cancel).ConfigureAwait(false);
+                    if (n <= 0)
+                    {
+                        return null;
+                    }
+
+                    filled += n;
+                    break;
+                default:
+                    return null;
             }
-
-            read += n;
         }
-
-        return true;
     }
 
     private static ServerRun? StartServers(LaunchOptions options, AppPaths paths)

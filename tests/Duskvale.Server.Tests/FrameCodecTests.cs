@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.IO.Pipelines;
 using CsCheck;
+using Duskvale.Content.Wire;
 using Duskvale.Server.Net;
 
 namespace Duskvale.Server.Tests;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
+using Duskvale.Content.Wire;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;
@@ -235,13 +236,13 @@ public sealed class Client : Component
                     throw new InvalidOperationException("no open connection");
                 }
 
-                int payload = WireFrame.PayloadLength(Event, data);
+                int payload = FrameCodec.PayloadLength(Event, data);
                 if (payload > Settings.MaxFrameBytes)
                 {
                     throw new InvalidOperationException($"event of {payload} bytes exceeds the limit of {Settings.MaxFrameBytes}");
                 }
 
-                int length = WireFrame.Encode(Event, data, ref _sendBuffer);
+                int length = FrameCodec.Encode(Event, data, ref _sendBuffer);
                 try
                 {
                     Stream.Write(_sendBuffer, 0, length);

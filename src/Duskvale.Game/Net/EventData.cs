@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using System.Text;
+using Duskvale.Content.Wire;
 
 namespace Duskvale.Game.Net;
 
@@ -16,8 +16,6 @@ public sealed class EventData
     // A payload buffer grown for one big frame is dropped afterwards rather than kept for the run.
     private const int KeptPayloadBytes = 64 * 1024;
     private const int MinPayloadBytes = 4 * 1024;
-
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>True while the next byte on the stream begins a new frame.</summary>
     public bool NewEvent = true;
@@ -41,10 +39,7 @@ public sealed class EventData
     private int _start;
     private int _end;
 
-    // Header in progress: 0 until the length byte is in.
-    private int _headerLength;
-    private int _headerDigits;
-    private long _headerValue;
+    private FrameHeader _header;
 
     public EventData(int maxFrameBytes = DefaultMaxFrameBytes)
     {
@@ -113,7 +108,7 @@ public sealed class EventData
     {
         _start = 0;
         _end = 0;
-        ResetHeader();
+        _header.Reset();
         NewEvent = true;
         CurrentReading = 0;
         waitData = 0;
@@ -125,49 +120,31 @@ public sealed class EventData
 
     private bool CreateEvent()
     {
-        if (_headerLength == 0)
+        while (_start < _end)
         {
-            int length = _buffer[_start++];
-            if (length is < 1 or > 10)
+            byte b = _buffer[_start++];
+            var status = _header.Take(b, MaxFrameBytes);
+            switch (status)
             {
-                throw new InvalidFrameException($"frame length byte {length} is outside 1..10");
+                case FrameStatus.Incomplete:
+                    continue;
+                case FrameStatus.BadLengthByte:
+                    throw new InvalidFrameException($"frame length byte {b} is outside 1..10");
+                case FrameStatus.BadDigit:
+                    throw new InvalidFrameException($"frame length contains the non-digit byte 0x{b:X2}");
+                case FrameStatus.TooLarge:
+                    throw new InvalidFrameException($"frame length exceeds the limit of {MaxFrameBytes} bytes");
             }
 
-            _headerLength = length;
-            _headerDigits = 0;
-            _headerValue = 0;
+            waitData = (int)_header.PayloadLength;
+            _header.Reset();
+            CurrentReading = 0;
+            read = "";
+            NewEvent = false;
+            return Incoming();
         }
 
-        while (_headerDigits < _headerLength && _start < _end)
-        {
-            byte b = _buffer[_start];
-            if (b is < (byte)'0' or > (byte)'9')
-            {
-                ResetHeader();
-                throw new InvalidFrameException($"frame length contains the non-digit byte 0x{b:X2}");
-            }
-
-            _start++;
-            _headerDigits++;
-            _headerValue = (_headerValue * 10) + (b - '0');
-            if (_headerValue > MaxFrameBytes)
-            {
-                ResetHeader();
-                throw new InvalidFrameException($"frame length exceeds the limit of {MaxFrameBytes} bytes");
-            }
-        }
-
-        if (_headerDigits < _headerLength)
-        {
-            return false;
-        }
-
-        waitData = (int)_headerValue;
-        ResetHeader();
-        CurrentReading = 0;
-        read = "";
-        NewEvent = false;
-        return Incoming();
+        return false;
     }
 
     private bool Incoming()
@@ -178,7 +155,7 @@ public sealed class EventData
         // Common case: the whole payload is already here, decode it straight from the receive buffer.
         if (CurrentReading == 0 && available >= need)
         {
-            read = need == 0 ? "" : Utf8.GetString(_buffer, _start, need);
+            read = need == 0 ? "" : FrameCodec.DecodeText(_buffer.AsSpan(_start, need));
             _start += need;
             CurrentReading = waitData;
             Complete();
@@ -195,7 +172,7 @@ public sealed class EventData
             return false;
         }
 
-        read = Utf8.GetString(data, 0, waitData);
+        read = FrameCodec.DecodeText(data.AsSpan(0, waitData));
         Complete();
         return true;
     }
@@ -239,12 +216,5 @@ public sealed class EventData
         }
 
         return _buffer.AsSpan(_end);
-    }
-
-    private void ResetHeader()
-    {
-        _headerLength = 0;
-        _headerDigits = 0;
-        _headerValue = 0;
     }
 }

@@ -1,9 +1,11 @@
+using Duskvale.Content.Wire;
+
 namespace Duskvale.Game.Net;
 
 /// <summary>Reading the fields of an event text: '|' separates fields, integers are int32, truth values are words.</summary>
 public static class WireText
 {
-    public const char Separator = '|';
+    public const char Separator = FrameCodec.Separator;
 
     /// <summary>Every '|' splits and empty fields are kept.</summary>
     public static string[] Split(string text) => text.Split(Separator);

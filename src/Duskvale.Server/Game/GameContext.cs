@@ -1,3 +1,4 @@
+using Duskvale.Content.Wire;
 using Duskvale.Server.Data;
 using Duskvale.Server.Logging;
 using Duskvale.Server.Net;

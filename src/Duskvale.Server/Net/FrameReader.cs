@@ -1,4 +1,5 @@
 using System.IO.Pipelines;
+using Duskvale.Content.Wire;
 
 namespace Duskvale.Server.Net;
 

@@ -1,4 +1,4 @@
-namespace Duskvale.Server.Net;
+namespace Duskvale.Content.Wire;
 
 /// <summary>Outcome of looking for one frame at the start of the received bytes.</summary>
 public enum FrameStatus

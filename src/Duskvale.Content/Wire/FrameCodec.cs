@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text;
 
-namespace Duskvale.Server.Net;
+namespace Duskvale.Content.Wire;
 
 /// <summary>
 /// The wire frame: one raw byte L (1..10), L ASCII digits giving N, then N bytes of UTF-8 text.
@@ -9,6 +9,12 @@ namespace Duskvale.Server.Net;
 public static class FrameCodec
 {
     public const int MaxLengthDigits = 10;
+
+    /// <summary>The length byte and at most ten digits.</summary>
+    public const int MaxHeaderBytes = 1 + MaxLengthDigits;
+
+    /// <summary>Separates the event name and its fields in the text.</summary>
+    public const char Separator = '|';
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
@@ -37,11 +43,11 @@ public static class FrameCodec
         var frame = AllocateFrame(n, out var offset);
         var span = frame.AsSpan(offset);
         var at = Utf8.GetBytes(name, span);
-        span[at++] = (byte)'|';
+        span[at++] = (byte)Separator;
         at += Utf8.GetBytes(idText, span[at..]);
         foreach (var field in fields)
         {
-            span[at++] = (byte)'|';
+            span[at++] = (byte)Separator;
             at += Utf8.GetBytes(field, span[at..]);
         }
 
@@ -57,37 +63,27 @@ public static class FrameCodec
     {
         payload = default;
         var reader = new SequenceReader<byte>(buffer);
-        if (!reader.TryRead(out var lengthByte))
+        var header = default(FrameHeader);
+        while (true)
         {
-            return FrameStatus.Incomplete;
-        }
-
-        if (lengthByte is < 1 or > MaxLengthDigits)
-        {
-            return FrameStatus.BadLengthByte;
-        }
-
-        long n = 0;
-        for (var i = 0; i < lengthByte; i++)
-        {
-            if (!reader.TryRead(out var digit))
+            if (!reader.TryRead(out var b))
             {
                 return FrameStatus.Incomplete;
             }
 
-            if (digit is < (byte)'0' or > (byte)'9')
+            var status = header.Take(b, maxPayload);
+            if (status == FrameStatus.Complete)
             {
-                return FrameStatus.BadDigit;
+                break;
             }
 
-            n = (n * 10) + (digit - '0');
+            if (status != FrameStatus.Incomplete)
+            {
+                return status;
+            }
         }
 
-        if (n > maxPayload)
-        {
-            return FrameStatus.TooLarge;
-        }
-
+        var n = header.PayloadLength;
         if (reader.Remaining < n)
         {
             return FrameStatus.Incomplete;
@@ -97,6 +93,36 @@ public static class FrameCodec
         buffer = buffer.Slice(payload.End);
         return FrameStatus.Complete;
     }
+
+    /// <summary>UTF-8 byte count of the text "Event|data".</summary>
+    public static int PayloadLength(string eventName, string data) =>
+        Utf8.GetByteCount(eventName) + 1 + Utf8.GetByteCount(data);
+
+    /// <summary>
+    /// Frames "Event|data" into <paramref name="buffer"/>, growing it if needed, so a sender can reuse one
+    /// buffer; returns the frame length.
+    /// </summary>
+    public static int Encode(string eventName, string data, ref byte[] buffer)
+    {
+        var payload = PayloadLength(eventName, data);
+        var total = MaxHeaderBytes + payload;
+        if (buffer.Length < total)
+        {
+            buffer = new byte[Math.Max(total, buffer.Length * 2)];
+        }
+
+        var span = buffer.AsSpan();
+        payload.TryFormat(span[1..MaxHeaderBytes], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        span[0] = (byte)digits;
+        var at = 1 + digits;
+        at += Utf8.GetBytes(eventName, span[at..]);
+        span[at++] = (byte)Separator;
+        at += Utf8.GetBytes(data, span[at..]);
+        return at;
+    }
+
+    /// <summary>Decodes payload bytes; invalid UTF-8 becomes replacement characters rather than an error.</summary>
+    public static string DecodeText(ReadOnlySpan<byte> payload) => Utf8.GetString(payload);
 
     /// <summary>Decodes a payload; invalid UTF-8 becomes replacement characters rather than an error.</summary>
     public static string DecodeText(in ReadOnlySequence<byte> payload) => Utf8.GetString(payload);
