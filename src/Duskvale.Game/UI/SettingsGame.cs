@@ -25,6 +25,13 @@ public sealed class SettingsGame : Component
     public const float ParticlesMax = 15f;
     public const float ThunderMax = 1f;
 
+    // What a key reads as when it was never stored; every reader goes through the properties below.
+    public const int DefaultOn = 1;
+    public const float DefaultGeneralSound = 1f;
+    public const float DefaultWeatherSound = 0.5f;
+    public const int DefaultParticles = 15;
+    public const float DefaultThunder = 0.5f;
+
     /// <summary>The three page buttons.</summary>
     public Image?[] BTNChange = new Image?[3];
 
@@ -66,21 +73,30 @@ public sealed class SettingsGame : Component
     /// </summary>
     public static event Action? Applied;
 
-    public static bool OnOffGeneralSound => PlayerPrefs.GetInt(KeyOnOffGeneralSound, 1) == 1;
+    public static bool OnOffGeneralSound => StateGeneralSound == 1;
 
-    public static float GeneralSound => PlayerPrefs.GetFloat(KeyGeneralSound, 1f);
+    public static float GeneralSound => PlayerPrefs.GetFloat(KeyGeneralSound, DefaultGeneralSound);
 
-    public static bool OnOffWeatherSound => PlayerPrefs.GetInt(KeyOnOffWeatherSound, 1) == 1;
+    public static bool OnOffWeatherSound => StateWeatherSound == 1;
 
-    public static float WeatherSound => PlayerPrefs.GetFloat(KeyWeatherSound, 0.5f);
+    public static float WeatherSound => PlayerPrefs.GetFloat(KeyWeatherSound, DefaultWeatherSound);
 
-    public static bool OnOffNumberOfParticles => PlayerPrefs.GetInt(KeyOnOffParticles, 1) == 1;
+    public static bool OnOffNumberOfParticles => StateParticles == 1;
 
-    public static int NumberOfParticles => PlayerPrefs.GetInt(KeyParticles, 15);
+    public static int NumberOfParticles => PlayerPrefs.GetInt(KeyParticles, DefaultParticles);
 
-    public static bool OnOffThunder => PlayerPrefs.GetInt(KeyOnOffThunder, 1) == 1;
+    public static bool OnOffThunder => StateThunder == 1;
 
-    public static float Thunder => PlayerPrefs.GetFloat(KeyThunder, 0.5f);
+    public static float Thunder => PlayerPrefs.GetFloat(KeyThunder, DefaultThunder);
+
+    // The toggles' stored states as they are, for the page to show.
+    private static int StateGeneralSound => PlayerPrefs.GetInt(KeyOnOffGeneralSound, DefaultOn);
+
+    private static int StateWeatherSound => PlayerPrefs.GetInt(KeyOnOffWeatherSound, DefaultOn);
+
+    private static int StateParticles => PlayerPrefs.GetInt(KeyOnOffParticles, DefaultOn);
+
+    private static int StateThunder => PlayerPrefs.GetInt(KeyOnOffThunder, DefaultOn);
 
     /// <summary>The rain spawner's frames between drops: fewer with more particles.</summary>
     public static int FixedSpawn => 16 - NumberOfParticles;
@@ -89,10 +105,10 @@ public sealed class SettingsGame : Component
     public void LoadSettings()
     {
         ChengePanel(0);
-        int_I_S_1 = PlayerPrefs.GetInt(KeyOnOffGeneralSound, 1);
-        int_I_S_2 = PlayerPrefs.GetInt(KeyOnOffWeatherSound, 1);
-        int_I_G_1 = PlayerPrefs.GetInt(KeyOnOffParticles, 1);
-        int_I_G_2 = PlayerPrefs.GetInt(KeyOnOffThunder, 1);
+        int_I_S_1 = StateGeneralSound;
+        int_I_S_2 = StateWeatherSound;
+        int_I_G_1 = StateParticles;
+        int_I_G_2 = StateThunder;
         ShowToggle(I_S_1, int_I_S_1);
         ShowToggle(I_S_2, int_I_S_2);
         ShowToggle(I_G_1, int_I_G_1);

@@ -3,7 +3,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Audio;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Routines;
-using Duskvale.Engine.Storage;
+using Duskvale.Game.UI;
 
 namespace Duskvale.Game.World;
 
@@ -13,15 +13,6 @@ namespace Duskvale.Game.World;
 /// </summary>
 public sealed class BackgroundPlayer : Component
 {
-    /// <summary>Settings key: 1 when the music is on.</summary>
-    public const string SoundOnKey = "OnOff_GeneralSound";
-
-    /// <summary>Settings key: the music volume, 0..1.</summary>
-    public const string VolumeKey = "GeneralSound";
-
-    public const int DefaultSoundOn = 1;
-    public const float DefaultVolume = 1f;
-
     /// <summary>Volume added per fade step.</summary>
     public const float FadeStep = 0.05f;
 
@@ -46,6 +37,9 @@ public sealed class BackgroundPlayer : Component
     /// <summary>The current location's ambient sound, registered by the location when it starts.</summary>
     public AudioSource? addAudio;
 
+    // The ambient sound's own volume before the music setting lowered it.
+    private float _ambientVolume;
+
     private Coroutine? _fade;
 
     /// <summary>The one music player; none before it was created (or after a runtime reset).</summary>
@@ -56,10 +50,13 @@ public sealed class BackgroundPlayer : Component
     }
 
     /// <summary>The stored music volume.</summary>
-    public static float StoredVolume => PlayerPrefs.GetFloat(VolumeKey, DefaultVolume);
+    public static float StoredVolume => SettingsGame.GeneralSound;
 
     /// <summary>True when the stored setting has the music on.</summary>
-    public static bool SoundOn => PlayerPrefs.GetInt(SoundOnKey, DefaultSoundOn) == 1;
+    public static bool SoundOn => SettingsGame.OnOffGeneralSound;
+
+    /// <summary>An ambient sound of volume <paramref name="authored"/> lowered as far as the music is below full.</summary>
+    public static float AmbientVolume(float authored) => Math.Max(0f, authored - (1f - StoredVolume));
 
     public override void Awake()
     {
@@ -72,6 +69,7 @@ public sealed class BackgroundPlayer : Component
 
         instance = this;
         DontDestroyOnLoad(GameObject);
+        SettingsGame.Applied += FollowSettings;
         WorldLinks.PlayMusic = PlayNewAudio;
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource is null)
@@ -98,7 +96,53 @@ public sealed class BackgroundPlayer : Component
 
     public override void OnDestroy()
     {
+        if (instance == this)
+        {
+            SettingsGame.Applied -= FollowSettings;
+        }
+
         _instance.Forget(this);
+    }
+
+    /// <summary>Takes the location's ambient sound and lowers it to match the music volume.</summary>
+    public void SetAmbient(AudioSource? source)
+    {
+        addAudio = source;
+        if (source is not null)
+        {
+            _ambientVolume = source.Volume;
+            source.Volume = AmbientVolume(_ambientVolume);
+        }
+    }
+
+    /// <summary>The stored settings changed: the music is switched and set to its volume at once.</summary>
+    public void FollowSettings()
+    {
+        if (addAudio is { IsDestroyed: false } ambient)
+        {
+            ambient.Volume = AmbientVolume(_ambientVolume);
+        }
+
+        if (audioSource is null)
+        {
+            return;
+        }
+
+        // A fade in progress would keep climbing past a lowered volume.
+        StopCoroutine(_fade);
+        _fade = null;
+        audioSource.Volume = StoredVolume;
+        if (!SoundOn)
+        {
+            audioSource.Enabled = false;
+            return;
+        }
+
+        audioSource.Enabled = true;
+        if (!audioSource.IsPlaying)
+        {
+            audioSource.Play();
+        }
     }
 
     /// <summary>Switches to track <paramref name="num"/> at relative volume <paramref name="v"/>; the track playing is left alone.</summary>

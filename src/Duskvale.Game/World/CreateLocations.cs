@@ -129,7 +129,15 @@ public sealed class CreateLocations : Component
         WorldLinks.ReviveAdAllowed(AllowedReviveAd);
         if (addAudio != null)
         {
-            addAudio.Volume -= 1f - PlayerPrefs.GetFloat("GeneralSound", 1f);
+            if (BackgroundPlayer.instance is { } music)
+            {
+                music.SetAmbient(addAudio);
+            }
+            else
+            {
+                addAudio.Volume = BackgroundPlayer.AmbientVolume(addAudio.Volume);
+            }
+
             addAudio.Play();
         }
     }

@@ -2,6 +2,8 @@ using Duskvale.Engine;
 using Duskvale.Engine.Audio;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
+using Duskvale.Engine.UI;
+using Duskvale.Game.UI;
 using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.World;
@@ -192,5 +194,73 @@ public sealed class BackgroundPlayerTests : IDisposable
         _runner.RunFor(1);
         Assert.Contains(log.Lines, l => l.Contains("no music track 7", StringComparison.Ordinal));
         Assert.False(Source(player).IsPlaying);
+    }
+
+    // The settings page as the player leaves it: the music toggle and its slider, applied.
+    private static void ApplySettings(bool musicOn, float volume)
+    {
+        var go = new GameObject("Settings");
+        go.AddComponent<RectTransform>();
+        var page = go.AddComponent<SettingsGame>();
+        var slider = new GameObject("Slider");
+        slider.AddComponent<RectTransform>();
+        page.S_1 = slider.AddComponent<Slider>();
+        page.LoadSettings();
+        page.S_1.Value = volume;
+        if (musicOn != SettingsGame.OnOffGeneralSound)
+        {
+            page.OnClick_int_I_S_1();
+        }
+
+        page.Apply();
+        GameObject.Destroy(go);
+        GameObject.Destroy(slider);
+    }
+
+    [Fact]
+    public void Applied_settings_switch_the_music_and_set_its_volume_at_once()
+    {
+        var player = MakePlayer();
+        _runner.Step();
+        Assert.True(Source(player).IsPlaying);
+
+        ApplySettings(musicOn: false, volume: 0.4f);
+        _runner.Step();
+        Assert.False(Source(player).IsPlaying);
+        Assert.Equal(0, _backend.ActiveVoices);
+
+        ApplySettings(musicOn: true, volume: 0.3f);
+        _runner.Step();
+        Assert.True(Source(player).IsPlaying);
+        Assert.Equal(1, _backend.ActiveVoices);
+        Assert.Equal(0.3f, Source(player).Volume, 5);
+
+        // Mid-fade a lower volume is where the music stays, not a floor the fade climbs past.
+        BackgroundPlayer.PlayNewAudio(2, 1f);
+        ApplySettings(musicOn: true, volume: 0.1f);
+        _runner.RunFor(1);
+        Assert.Equal(0.1f, Source(player).Volume, 5);
+        Assert.Equal(1, _backend.ActiveVoices);
+    }
+
+    [Theory]
+    [InlineData(0.8f, new[] { 1f, 0.5f, 0.5f, 1f }, new[] { 0.8f, 0.3f, 0.3f, 0.8f })]
+    [InlineData(0.3f, new[] { 0.6f, 0.2f }, new[] { 0f, 0f })]
+    public void The_ambient_sound_follows_the_music_volume_without_sinking_on_each_apply(float authored, float[] music, float[] expected)
+    {
+        var player = MakePlayer();
+        _runner.Step();
+        var ambient = new GameObject("Ambient").AddComponent<AudioSource>();
+        ambient.Volume = authored;
+        _settings.SetFloat("GeneralSound", music[0]);
+        player.SetAmbient(ambient);
+        var seen = new List<float> { MathF.Round(ambient.Volume, 4) };
+        foreach (var volume in music.Skip(1))
+        {
+            ApplySettings(musicOn: true, volume);
+            seen.Add(MathF.Round(ambient.Volume, 4));
+        }
+
+        Assert.Equal(expected, seen);
     }
 }
