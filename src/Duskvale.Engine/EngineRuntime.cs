@@ -45,11 +45,13 @@ public static class EngineRuntime
         ResetState(null, resetScenes: false);
     }
 
+    /// <summary>The clock the runtime reads real time and the wall clock from.</summary>
     public static IClock Clock { get; private set; } = new SystemClock();
 
     /// <summary>Most fixed steps per frame; extra backlog after a long stall is dropped.</summary>
     public static int MaxFixedStepsPerFrame { get; set; } = 20;
 
+    /// <summary>Whether the program has begun to quit.</summary>
     public static bool IsQuitting { get; private set; }
 
     /// <summary>Counts resets; systems that keep their own statics compare it to notice a reset and drop stale state.</summary>
@@ -214,6 +216,7 @@ public static class EngineRuntime
         Systems[(int)stage] = entries.Select(e => e.System).ToArray();
     }
 
+    /// <summary>Removes a system from a frame stage; a system not registered there is ignored.</summary>
     public static void RemoveSystem(FrameStage stage, IFrameSystem system)
     {
         var entries = SystemEntries[(int)stage];

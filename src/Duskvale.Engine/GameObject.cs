@@ -11,6 +11,7 @@ namespace Duskvale.Engine;
 /// </summary>
 public sealed class GameObject
 {
+    /// <summary>The tag of an object that has none.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
@@ -47,12 +48,14 @@ public sealed class GameObject
     /// </summary>
     public static GameObject CreateTemplate(string name) => new(name, null);
 
+    /// <summary>The object's name, as finding by name uses it.</summary>
     public string Name
     {
         get => _name;
         set => _name = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The object's tag, as finding by tag uses it.</summary>
     public string Tag
     {
         get => _tag;
@@ -62,8 +65,10 @@ public sealed class GameObject
     /// <summary>Free for the game's use (collision or draw layers); copied by Instantiate.</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's position, rotation, scale and place in the hierarchy.</summary>
     public Transform Transform => _transform;
 
+    /// <summary>The object's own active flag, whatever its parents' flags are.</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active itself, all parents active, and in a loaded scene (templates never are).</summary>
@@ -72,11 +77,13 @@ public sealed class GameObject
     /// <summary>The scene the object lives in; null for templates and destroyed objects.</summary>
     public Scene? Scene => _scene;
 
+    /// <summary>Whether the object is a template (a prefab copy kept outside every scene) rather than a live object.</summary>
     public bool IsTemplate => _scene == null && !DestroyedFlag;
 
     /// <summary>Marked at once by Destroy; the object leaves the scene between frames.</summary>
     public bool IsDestroyed => DestroyedFlag;
 
+    /// <summary>How many components the object has.</summary>
     public int ComponentCount => _components.Count;
 
     /// <summary>Allocation-free access to the component list, the Transform at index 0.</summary>
@@ -86,6 +93,7 @@ public sealed class GameObject
 
     internal List<GameObject>? SceneRoots => _transform.Parent == null ? _scene?.Roots : null;
 
+    /// <summary>Switches the object on or off; its components get OnEnable or OnDisable when that changes their state.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value)
@@ -97,12 +105,15 @@ public sealed class GameObject
         RefreshActive();
     }
 
+    /// <summary>Whether the object carries this tag.</summary>
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     // ---- components ----
 
+    /// <summary>Adds a component of this type and returns it.</summary>
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    /// <summary>Adds a component of this type and returns it.</summary>
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -128,6 +139,7 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>The first component of this type, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -141,6 +153,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The first component of this type, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -154,12 +167,14 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Finds the first component of this type; false when there is none.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Every component of this type on the object.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -205,6 +220,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Every component of this type on the object and its descendants.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -212,6 +228,7 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>Adds every component of this type on the object and its descendants to a list, without allocating a new one.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (DestroyedFlag || (!includeInactive && !_activeInHierarchy))
@@ -364,6 +381,7 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>The first component of this type on any object of the loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in SceneManager.ScannedScenes)
@@ -380,6 +398,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Every component of this type on the objects of the loaded scenes.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -419,6 +438,7 @@ public sealed class GameObject
     /// <summary>Marks the object destroyed now (or after game-time <paramref name="delaySeconds"/>); it is removed between frames.</summary>
     public static void Destroy(GameObject? target, float delaySeconds = 0) => EngineRuntime.Destroy(target, delaySeconds);
 
+    /// <summary>Removes a component at the end of the frame, or after a delay in game seconds.</summary>
     public static void Destroy(Component? target, float delaySeconds = 0) => EngineRuntime.Destroy(target, delaySeconds);
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
@@ -448,6 +468,7 @@ public sealed class GameObject
         target.SetSceneRecursive(keep);
     }
 
+    /// <inheritdoc />
     public override string ToString() => _name;
 
     // ---- internals ----

@@ -5,14 +5,17 @@ namespace Duskvale.Engine;
 /// <summary>Drives the runtime without a window: resets it on a <see cref="FakeClock"/> and steps frames of chosen length.</summary>
 public sealed class HeadlessRunner
 {
+    /// <summary>The frame length a headless run steps by unless told otherwise: a 60 Hz frame.</summary>
     public const double DefaultFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>Starts a headless runtime on a fake clock (a new one when none is given).</summary>
     public HeadlessRunner(FakeClock? clock = null)
     {
         Clock = clock ?? new FakeClock();
         EngineRuntime.Reset(Clock);
     }
 
+    /// <summary>The fake clock the runner moves forward frame by frame.</summary>
     public FakeClock Clock { get; }
 
     /// <summary>Runs <paramref name="frames"/> frames, each <paramref name="frameSeconds"/> of real time long.</summary>

@@ -6,5 +6,6 @@ namespace Duskvale.Engine;
 /// </summary>
 public interface ICloneCallback
 {
+    /// <summary>Called on the copy after an object was deep-copied, to rebuild what a copy must not share.</summary>
     void OnAfterClone();
 }

@@ -10,8 +10,10 @@ public struct RuntimeInstance<T>
     private T? _value;
     private int _generation;
 
+    /// <summary>The instance, or null when none is set, it was destroyed, or the runtime was reset since it was set.</summary>
     public readonly T? Value => _generation == EngineRuntime.Generation && _value is { IsDestroyed: false } v ? v : null;
 
+    /// <summary>Sets the current instance for this runtime generation.</summary>
     public void Set(T? value)
     {
         _value = value;

@@ -15,6 +15,7 @@ public static class SerializationModel
     private static readonly ConcurrentDictionary<Type, SerializedField[]> Fields = new();
     private static readonly ConcurrentDictionary<Type, bool> Plain = new();
 
+    /// <summary>The fields of a component type that content can set, in declaration order.</summary>
     public static IReadOnlyList<SerializedField> GetFields(Type type) => GetFieldArray(type);
 
     /// <summary>True for [Serializable] classes and structs outside the framework: copied field by field.</summary>
@@ -26,6 +27,7 @@ public static class SerializationModel
     /// <summary>True when values of the type hold no references except strings (numbers, enums, text, plain structs).</summary>
     public static bool IsPlainType(Type type) => Plain.GetOrAdd(type, static t => ComputePlain(t, 0));
 
+    /// <summary>Whether content can set this field: public, or marked as serialised, and not static, read-only or ignored.</summary>
     public static bool IsSerialized(FieldInfo field)
     {
         if (field.IsStatic || field.IsInitOnly || field.IsLiteral)

@@ -37,15 +37,19 @@ public sealed class SerializedField
         }
     }
 
+    /// <summary>The field's name, as content names it.</summary>
     public string Name => Field.Name;
 
+    /// <summary>The field's type.</summary>
     public Type FieldType => Field.FieldType;
 
+    /// <summary>The reflected field.</summary>
     public FieldInfo Field { get; }
 
     /// <summary>True when the value holds no references that a copy would have to follow (numbers, text, plain structs).</summary>
     public bool IsPlain { get; }
 
+    /// <summary>Reads the field from a component.</summary>
     public object? GetValue(object target) => _get(target);
 
     /// <summary>Sets the field; a null for a value-type field sets its default.</summary>

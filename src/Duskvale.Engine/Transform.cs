@@ -18,12 +18,14 @@ public class Transform : Component
     private float _worldRotationZ;
     private bool _worldDirty = true;
 
+    /// <summary>The parent transform, or null for a root object.</summary>
     public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>The topmost ancestor, or this transform for a root object.</summary>
     public Transform Root
     {
         get
@@ -38,6 +40,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -69,6 +72,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -105,6 +109,7 @@ public class Transform : Component
     /// <summary>World scale as the product of the scales up the chain (exact while rotations keep axes aligned).</summary>
     public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
 
+    /// <summary>Maps local points to world points.</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
         get
@@ -114,11 +119,14 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Maps world points to local points.</summary>
     public Matrix4x4 WorldToLocalMatrix =>
         Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
 
+    /// <summary>How many children the transform has.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The world position of a point given in this transform's space.</summary>
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorldMatrix);
 
     /// <summary>World point to this transform's local space; a degenerate (zero-scale) chain maps by offset only.</summary>
@@ -130,6 +138,7 @@ public class Transform : Component
             : worldPoint - world.Translation;
     }
 
+    /// <summary>The child at an index, in order.</summary>
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)_children.Count)
@@ -166,6 +175,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Whether this transform is the ancestor or below it.</summary>
     public bool IsChildOf(Transform ancestor)
     {
         for (var t = this; t != null; t = t._parent)
@@ -179,6 +189,7 @@ public class Transform : Component
         return false;
     }
 
+    /// <summary>This transform's place among its parent's children (or the scene's roots).</summary>
     public int GetSiblingIndex()
     {
         if (_parent != null)
@@ -189,6 +200,7 @@ public class Transform : Component
         return GameObject.SceneRoots?.IndexOf(GameObject) ?? 0;
     }
 
+    /// <summary>Moves this transform to a place among its siblings; indices past the end put it last.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent != null)
@@ -201,8 +213,10 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Moves this transform before its siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves this transform after its siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>
@@ -265,6 +279,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Walks the children in order without allocating.</summary>
     public ChildEnumerator GetEnumerator() => new(this);
 
     /// <summary>Copies local values from another transform; used when cloning.</summary>
@@ -367,8 +382,10 @@ public class Transform : Component
             _index = -1;
         }
 
+        /// <summary>The child at the walk's position.</summary>
         public readonly Transform Current => _owner._children[_index];
 
+        /// <summary>Steps to the next child.</summary>
         public bool MoveNext() => ++_index < _owner._children.Count;
     }
 }

@@ -12,5 +12,6 @@ public sealed class AnimationEvent
     /// <summary>Optional argument; read as <see cref="ArgumentType"/>.</summary>
     public string? Argument;
 
+    /// <summary>Which of the argument fields the event passes to its operation.</summary>
     public AnimationArgumentType ArgumentType = AnimationArgumentType.None;
 }

@@ -13,6 +13,7 @@ public sealed class AnimationSet
     /// <summary>State used when no transition matches; the first state when empty or unknown.</summary>
     public string DefaultState = "";
 
+    /// <summary>The states of the set, each a sequence of frames.</summary>
     public List<AnimationState> States = new();
 
     /// <summary>Checked in order; the first whose flags all match picks the state.</summary>
@@ -22,6 +23,7 @@ public sealed class AnimationSet
 
     internal CompiledAnimationSet Compiled => _compiled ??= CompiledAnimationSet.Compile(this);
 
+    /// <summary>The state with this name, or null when the set has none.</summary>
     public AnimationState? FindState(string name)
     {
         foreach (var s in States)
@@ -35,5 +37,6 @@ public sealed class AnimationSet
         return null;
     }
 
+    /// <inheritdoc />
     public override string ToString() => Name;
 }

@@ -38,6 +38,7 @@ public sealed class Animator : Component, IAnimationSink
         set => _player.Speed = value;
     }
 
+    /// <summary>The name of the state playing now, or null before any plays.</summary>
     public string? CurrentStateName
     {
         get
@@ -47,16 +48,20 @@ public sealed class Animator : Component, IAnimationSink
         }
     }
 
+    /// <summary>How far the current state has played, in lengths (above 1 for a looping state that went round).</summary>
     public float NormalizedTime => _player.NormalizedTime;
 
+    /// <summary>A snapshot of the current state: its name, time, length and looping.</summary>
     public AnimatorStateInfo GetCurrentStateInfo()
     {
         Sync();
         return new AnimatorStateInfo(_player.StateName ?? "", _player.NormalizedTime, _player.StateLength, _player.Loops);
     }
 
+    /// <summary>The value of a flag; unset flags are false.</summary>
     public bool GetBool(string name) => _player.GetBool(name);
 
+    /// <summary>Sets a flag that selects states through the set's transitions.</summary>
     public void SetBool(string name, bool value) => _player.SetBool(name, value);
 
     /// <summary>Plays the state from its start; an unknown state is logged and changes nothing.</summary>
@@ -66,16 +71,20 @@ public sealed class Animator : Component, IAnimationSink
         _player.Play(state);
     }
 
+    /// <summary>Whether the set has a state with this name.</summary>
     public bool HasState(string state)
     {
         Sync();
         return _player.HasState(state);
     }
 
+    /// <inheritdoc />
     public override void Awake() => Sync();
 
+    /// <inheritdoc />
     public override void OnEnable() => AnimationSystem.Instance.Add(this);
 
+    /// <inheritdoc />
     public override void OnDisable() => AnimationSystem.Instance.Remove(this);
 
     internal void Advance()

@@ -5,5 +5,6 @@ namespace Duskvale.Engine.Animation;
 /// <summary>A component that shows one sprite, which an <see cref="Animator"/> on the same object drives.</summary>
 public interface ISpriteTarget
 {
+    /// <summary>The sprite shown now.</summary>
     Sprite? Sprite { get; set; }
 }

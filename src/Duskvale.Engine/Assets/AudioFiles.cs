@@ -6,6 +6,7 @@ namespace Duskvale.Engine.Assets;
 /// <summary>Sounds by asset path (".ogg" or ".wav"), with the length read from the file's headers.</summary>
 public static class AudioFiles
 {
+    /// <summary>The file endings a sound asset may have, in the order they are tried.</summary>
     public static readonly string[] Endings = [".ogg", ".wav"];
 
     /// <summary>The clip at <paramref name="path"/>, or null when no sound file exists there.</summary>

@@ -13,8 +13,11 @@ namespace Duskvale.Engine.Assets;
 /// </summary>
 public sealed class ContentStore
 {
+    /// <summary>The ending of scene, prefab and data files.</summary>
     public const string YamlEnding = ".yaml";
+    /// <summary>The ending of pictures.</summary>
     public const string PngEnding = ".png";
+    /// <summary>The ending of animation sets.</summary>
     public const string AnimationSetEnding = ".anim.yaml";
 
     private readonly object _gate = new();
@@ -24,6 +27,7 @@ public sealed class ContentStore
     // Data assets whose files carry their kind in the name, so a check over content/ knows what each file is.
     private readonly Dictionary<Type, string> _endings = new() { [typeof(AnimationSet)] = AnimationSetEnding };
 
+    /// <summary>A store over a content folder; pictures load through the given loader.</summary>
     public ContentStore(string root, ITextureLoader? textures = null)
     {
         Root = Path.GetFullPath(root);
@@ -31,8 +35,10 @@ public sealed class ContentStore
         RegisterLoader(AudioFiles.Load);
     }
 
+    /// <summary>The content folder.</summary>
     public string Root { get; }
 
+    /// <summary>What turns picture files into textures.</summary>
     public ITextureLoader Textures { get; }
 
     /// <summary>Teaches the store a kind of asset it cannot read by itself (sounds, for instance).</summary>
@@ -64,9 +70,11 @@ public sealed class ContentStore
         }
     }
 
+    /// <summary>The asset at a path as this type, cached; null when there is none.</summary>
     public T? Load<T>(string path)
         where T : class => (T?)Load(path, typeof(T));
 
+    /// <summary>The asset at a path as this type, cached; null when there is none.</summary>
     public object? Load(string path, Type type)
     {
         if (!AssetPath.IsValid(SpriteSheetPart(path, type)))

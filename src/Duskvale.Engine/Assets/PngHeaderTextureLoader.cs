@@ -8,6 +8,7 @@ public sealed class PngHeaderTextureLoader : ITextureLoader
 {
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <inheritdoc />
     public Texture Load(string assetPath, string file)
     {
         var (width, height) = ReadSize(file);

@@ -12,6 +12,7 @@ public static class Resources
     private static readonly object Gate = new();
     private static ContentStore? _store;
 
+    /// <summary>The content store assets load from.</summary>
     public static ContentStore Store
     {
         get
@@ -52,6 +53,7 @@ public static class Resources
     /// <summary>A prefab: a template outside every scene; make live copies with <see cref="GameObject.Instantiate(GameObject, Transform?)"/>.</summary>
     public static GameObject? Load(string path) => Store.Load<GameObject>(path);
 
+    /// <summary>The asset at a path as this type, cached; null when there is none.</summary>
     public static object? Load(string path, Type type) => Store.Load(path, type);
 
     private static void Install(ContentStore store)

@@ -7,6 +7,7 @@ namespace Duskvale.Engine.Assets;
 /// <summary>A picture cut into named sprites by its ".sheet.yaml" description.</summary>
 public sealed class SpriteSheet
 {
+    /// <summary>The ending of sprite sheet descriptions.</summary>
     public const string Ending = ".sheet.yaml";
 
     private readonly Dictionary<string, Sprite> _sprites;
@@ -22,11 +23,13 @@ public sealed class SpriteSheet
     /// <summary>The sheet's asset path: the picture's path without ".png", e.g. "ui/frames".</summary>
     public string AssetPath { get; }
 
+    /// <summary>The texture the sheet's sprites are cut from.</summary>
     public Texture Texture { get; }
 
     /// <summary>Sprite names in file order.</summary>
     public IReadOnlyList<string> Names { get; }
 
+    /// <summary>The sheet's sprite of this name, or null.</summary>
     public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 
     /// <summary>Reads a sheet; the picture is named by the "texture" key and lies beside the sheet file.</summary>

@@ -3,6 +3,7 @@ namespace Duskvale.Engine.Audio;
 /// <summary>A sound known by its asset path. The host loads the samples and keeps its own object in <see cref="Native"/>.</summary>
 public sealed class AudioClip
 {
+    /// <summary>A clip loaded from an asset, with its length in seconds.</summary>
     public AudioClip(string assetPath, float length)
     {
         ArgumentNullException.ThrowIfNull(assetPath);
@@ -16,6 +17,7 @@ public sealed class AudioClip
     /// <summary>Duration in seconds; 0 when unknown.</summary>
     public float Length { get; }
 
+    /// <summary>The clip's name: its asset path without folders and extension.</summary>
     public string Name
     {
         get
@@ -28,5 +30,6 @@ public sealed class AudioClip
     /// <summary>The host's object for this sound; null until loaded.</summary>
     public object? Native { get; set; }
 
+    /// <inheritdoc />
     public override string ToString() => $"{AssetPath} ({Length:0.###} s)";
 }

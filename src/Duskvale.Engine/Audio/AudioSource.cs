@@ -9,6 +9,7 @@ namespace Duskvale.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>The clip this source plays.</summary>
     public AudioClip? Clip;
 
     /// <summary>Start playing when the component becomes active.</summary>
@@ -30,6 +31,7 @@ public sealed class AudioSource : Component
     /// <summary>True while the clip is audible; false when stopped, paused or finished.</summary>
     public bool IsPlaying => _voice != 0 && !_paused && AudioSystem.Backend.IsPlaying(_voice);
 
+    /// <summary>Whether the source holds a paused voice.</summary>
     public bool IsPaused => _voice != 0 && _paused;
 
     /// <summary>The backend's handle of the sound playing now; 0 when none.</summary>
@@ -66,6 +68,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Stops the voice and forgets it; the next play starts from the beginning.</summary>
     public void Stop()
     {
         if (_voice != 0)
@@ -77,6 +80,7 @@ public sealed class AudioSource : Component
         _paused = false;
     }
 
+    /// <summary>Pauses the voice where it is.</summary>
     public void Pause()
     {
         if (_voice != 0 && !_paused)
@@ -86,6 +90,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Resumes a paused voice.</summary>
     public void UnPause()
     {
         if (_voice != 0 && _paused)
@@ -95,6 +100,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc />
     public override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null)
@@ -103,6 +109,7 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc />
     public override void Update()
     {
         if (_voice == 0)
@@ -124,7 +131,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <inheritdoc />
     public override void OnDisable() => Stop();
 
+    /// <inheritdoc />
     public override void OnDestroy() => Stop();
 }

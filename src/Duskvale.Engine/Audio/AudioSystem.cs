@@ -5,6 +5,7 @@ public static class AudioSystem
 {
     private static IAudioBackend _backend = new SilentAudioBackend();
 
+    /// <summary>The backend that plays sounds; silent until the host installs a real one.</summary>
     public static IAudioBackend Backend
     {
         get => _backend;

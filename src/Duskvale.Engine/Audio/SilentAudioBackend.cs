@@ -34,6 +34,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
@@ -48,8 +49,10 @@ public sealed class SilentAudioBackend : IAudioBackend
         return _nextHandle;
     }
 
+    /// <inheritdoc />
     public void Stop(int voice) => _voices.Remove(voice);
 
+    /// <inheritdoc />
     public void Pause(int voice)
     {
         if (_voices.TryGetValue(voice, out var v) && !v.Paused && !Ended(v))
@@ -58,6 +61,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void Resume(int voice)
     {
         if (_voices.TryGetValue(voice, out var v) && v.Paused)
@@ -66,6 +70,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void SetVolume(int voice, float volume)
     {
         if (_voices.TryGetValue(voice, out var v))
@@ -74,6 +79,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public void SetLoop(int voice, bool loop)
     {
         if (_voices.TryGetValue(voice, out var v) && !Ended(v))
@@ -84,10 +90,13 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
     }
 
+    /// <inheritdoc />
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused && !Ended(v);
 
+    /// <inheritdoc />
     public float GetTime(int voice) => _voices.TryGetValue(voice, out var v) ? (float)Position(v) : 0f;
 
+    /// <inheritdoc />
     public float GetVolume(int voice) => _voices.TryGetValue(voice, out var v) ? v.Volume : 0f;
 
     private double Position(in Voice v)

@@ -5,7 +5,9 @@ namespace Duskvale.Engine.Logging;
 /// <summary>Writes log lines to one file per run; older run files beyond a count are pruned on open.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>Start of every log file's name.</summary>
     public const string FilePrefix = "duskvale-";
+    /// <summary>End of every log file's name.</summary>
     public const string FileSuffix = ".log";
 
     private readonly object _gate = new();
@@ -17,6 +19,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = writer;
     }
 
+    /// <summary>The file this run writes to.</summary>
     public string FilePath { get; }
 
     /// <summary>Opens a new run file in <paramref name="directory"/> and keeps only the newest <paramref name="keep"/> run files.</summary>
@@ -34,6 +37,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return new FileLogSink(path, writer);
     }
 
+    /// <inheritdoc />
     public void Write(LogLevel level, string line)
     {
         lock (_gate)
@@ -42,6 +46,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Flushes and closes the file.</summary>
     public void Dispose()
     {
         lock (_gate)

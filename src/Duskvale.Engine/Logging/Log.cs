@@ -1,14 +1,18 @@
 namespace Duskvale.Engine.Logging;
 
+/// <summary>How serious a log line is.</summary>
 public enum LogLevel
 {
+    /// <summary>Normal progress.</summary>
     Info,
+    /// <summary>Something failed.</summary>
     Error,
 }
 
 /// <summary>A destination for log lines. Sinks must be thread-safe: worker threads log too.</summary>
 public interface ILogSink
 {
+    /// <summary>Writes one finished log line.</summary>
     void Write(LogLevel level, string line);
 }
 
@@ -18,13 +22,17 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [new StandardErrorSink()];
 
+    /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes an error line with the exception's type, message and stack.</summary>
     public static void Error(string message, Exception exception) =>
         Write(LogLevel.Error, message + ": " + exception);
 
+    /// <summary>Writes a line at the given level to every sink.</summary>
     public static void Write(LogLevel level, string message)
     {
         var line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}";
@@ -42,6 +50,7 @@ public static class Log
         }
     }
 
+    /// <summary>Adds a destination for log lines.</summary>
     public static void AddSink(ILogSink sink)
     {
         lock (Gate)
@@ -50,6 +59,7 @@ public static class Log
         }
     }
 
+    /// <summary>Removes a destination for log lines.</summary>
     public static void RemoveSink(ILogSink sink)
     {
         lock (Gate)
@@ -81,6 +91,7 @@ public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<string> _lines = [];
 
+    /// <summary>The lines written so far.</summary>
     public IReadOnlyList<string> Lines
     {
         get
@@ -92,6 +103,7 @@ public sealed class MemoryLogSink : ILogSink
         }
     }
 
+    /// <inheritdoc />
     public void Write(LogLevel level, string line)
     {
         lock (_lines)
@@ -100,6 +112,7 @@ public sealed class MemoryLogSink : ILogSink
         }
     }
 
+    /// <summary>Forgets the lines written so far.</summary>
     public void Clear()
     {
         lock (_lines)

@@ -8,6 +8,7 @@ public sealed class CapsuleCollider2D : Collider2D
     /// <summary>Width and height in the object's local units.</summary>
     public Vector2 Size = new(0.5f, 1f);
 
+    /// <summary>Whether the capsule's long side runs up or across.</summary>
     public CapsuleDirection2D Direction = CapsuleDirection2D.Vertical;
 
     private protected override Shape2D BuildShape(Vector2 center, Vector2 scale)

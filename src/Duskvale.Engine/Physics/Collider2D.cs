@@ -39,8 +39,10 @@ public abstract class Collider2D : Component
     /// <summary>True when the two colliders' shapes share interior now.</summary>
     public bool IsTouching(Collider2D other) => Geometry2D.Overlaps(ComputeShape(), other.ComputeShape());
 
+    /// <inheritdoc />
     public override void OnEnable() => Physics2D.World.Add(this);
 
+    /// <inheritdoc />
     public override void OnDisable() => Physics2D.World.Remove(this);
 
     internal Shape2D ComputeShape()

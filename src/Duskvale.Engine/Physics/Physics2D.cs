@@ -30,6 +30,7 @@ public static class Physics2D
         }
     }
 
+    /// <summary>Whether ray casts and point tests also find triggers.</summary>
     public static bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>The nearest collider along the ray within the distance.</summary>

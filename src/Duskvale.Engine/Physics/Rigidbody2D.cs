@@ -52,8 +52,10 @@ public sealed class Rigidbody2D : Component
         HasTarget = true;
     }
 
+    /// <inheritdoc />
     public override void OnEnable() => Physics2D.World.Add(this);
 
+    /// <inheritdoc />
     public override void OnDisable()
     {
         HasTarget = false;

@@ -9,11 +9,13 @@ namespace Duskvale.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component, IRenderListMember
 {
+    /// <summary>The tag of the camera that draws the world.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize = 5f;
 
+    /// <summary>The colour the camera clears to before drawing.</summary>
     public Color BackgroundColor = new(0.1f, 0.1f, 0.14f);
 
     /// <summary>Cameras draw in rising depth; a later one draws over an earlier one.</summary>
@@ -48,10 +50,13 @@ public sealed class Camera : Component, IRenderListMember
 
     int IRenderListMember.ListIndex { get; set; } = -1;
 
+    /// <summary>The width the camera draws to, in pixels.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
 
+    /// <summary>The height the camera draws to, in pixels.</summary>
     public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
 
+    /// <summary>Width over height of what the camera draws to.</summary>
     public float Aspect => PixelHeight == 0 ? 1f : PixelWidth / (float)PixelHeight;
 
     /// <summary>Screen pixels per world unit.</summary>
@@ -60,6 +65,7 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>Visible world rectangle: centre ± half extents.</summary>
     public Vector2 HalfExtents => new(OrthographicSize * Aspect, OrthographicSize);
 
+    /// <summary>The pixel position of a world point (origin at the bottom left); z is the distance from the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var c = Transform.Position;
@@ -75,18 +81,23 @@ public sealed class Camera : Component, IRenderListMember
         return new Vector3((screen.X - PixelWidth * 0.5f) / k + c.X, (screen.Y - PixelHeight * 0.5f) / k + c.Y, c.Z + screen.Z);
     }
 
+    /// <summary>The position of a world point in 0..1 across the camera's view.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var s = WorldToScreenPoint(world);
         return new Vector3(s.X / PixelWidth, s.Y / PixelHeight, s.Z);
     }
 
+    /// <summary>The world point at a position in 0..1 across the camera's view.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport) =>
         ScreenToWorldPoint(new Vector3(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z));
 
+    /// <inheritdoc />
     public override void OnEnable() => All.Add(this);
 
+    /// <inheritdoc />
     public override void OnDisable() => All.Remove(this);
 
+    /// <inheritdoc />
     public override void OnDestroy() => All.Remove(this);
 }

@@ -5,11 +5,16 @@ namespace Duskvale.Engine.Rendering;
 /// <summary>An RGBA colour with float channels in 0..1. Multiplying two colours tints.</summary>
 public readonly struct Color : IEquatable<Color>
 {
+    /// <summary>Red, 0 to 1.</summary>
     public readonly float R;
+    /// <summary>Green, 0 to 1.</summary>
     public readonly float G;
+    /// <summary>Blue, 0 to 1.</summary>
     public readonly float B;
+    /// <summary>Opacity, 0 (clear) to 1 (opaque).</summary>
     public readonly float A;
 
+    /// <summary>A colour from its channels, 0 to 1; opaque unless told otherwise.</summary>
     public Color(float r, float g, float b, float a = 1f)
     {
         R = r;
@@ -18,30 +23,47 @@ public readonly struct Color : IEquatable<Color>
         A = a;
     }
 
+    /// <summary>Opaque white.</summary>
     public static Color White => new(1f, 1f, 1f);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0f, 0f, 0f);
+    /// <summary>Fully transparent black.</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
+    /// <summary>Opaque red.</summary>
     public static Color Red => new(1f, 0f, 0f);
+    /// <summary>Opaque green.</summary>
     public static Color Green => new(0f, 1f, 0f);
+    /// <summary>Opaque blue.</summary>
     public static Color Blue => new(0f, 0f, 1f);
+    /// <summary>Opaque yellow.</summary>
     public static Color Yellow => new(1f, 1f, 0f);
+    /// <summary>Opaque cyan.</summary>
     public static Color Cyan => new(0f, 1f, 1f);
+    /// <summary>Opaque magenta.</summary>
     public static Color Magenta => new(1f, 0f, 1f);
+    /// <summary>Opaque middle grey.</summary>
     public static Color Gray => new(0.5f, 0.5f, 0.5f);
 
+    /// <summary>The same colour with another opacity.</summary>
     public Color WithAlpha(float a) => new(R, G, B, a);
 
+    /// <summary>A colour from byte channels, 0 to 255.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) =>
         new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>Tints one colour by another, channel by channel.</summary>
     public static Color operator *(Color x, Color y) => new(x.R * y.R, x.G * y.G, x.B * y.B, x.A * y.A);
 
+    /// <summary>Scales every channel, opacity included.</summary>
     public static Color operator *(Color x, float k) => new(x.R * k, x.G * k, x.B * k, x.A * k);
 
+    /// <summary>Whether every channel is equal.</summary>
     public static bool operator ==(Color x, Color y) => x.Equals(y);
 
+    /// <summary>Whether any channel differs.</summary>
     public static bool operator !=(Color x, Color y) => !x.Equals(y);
 
+    /// <summary>The colour a share t (clamped to 0..1) of the way from one colour to another.</summary>
     public static Color Lerp(Color from, Color to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -55,10 +77,13 @@ public readonly struct Color : IEquatable<Color>
     /// <summary>Channel as a byte, clamped; what a 32-bit target receives.</summary>
     public static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 
+    /// <summary>Whether every channel is equal.</summary>
     public bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;
 
+    /// <inheritdoc />
     public override bool Equals(object? obj) => obj is Color c && Equals(c);
 
+    /// <inheritdoc />
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
 
     /// <summary>"#RRGGBBAA".</summary>
@@ -80,6 +105,7 @@ public readonly struct Color : IEquatable<Color>
         return TryParseName(text, out color);
     }
 
+    /// <summary>Reads a colour name or #RRGGBB / #RRGGBBAA; throws on anything else.</summary>
     public static Color Parse(string text) =>
         TryParse(text, out var c) ? c : throw new FormatException("Not a colour: \"" + text + "\"");
 

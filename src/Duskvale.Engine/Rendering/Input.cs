@@ -18,17 +18,22 @@ public static class Input
     private static bool _pointerPressed;
     private static bool _pointerReleased;
 
+    /// <summary>The pointer's position in screen pixels, origin at the bottom left.</summary>
     public static Vector2 PointerPosition { get; private set; }
 
     /// <summary>Wheel notches this frame (positive away from the user).</summary>
     public static float ScrollDelta { get; private set; }
 
+    /// <summary>Whether any key went down this frame.</summary>
     public static bool AnyKeyDown { get; private set; }
 
+    /// <summary>Whether the key is held.</summary>
     public static bool GetKey(Key key) => Valid(key) && Held[(int)key];
 
+    /// <summary>Whether the key went down this frame.</summary>
     public static bool GetKeyDown(Key key) => Valid(key) && Pressed[(int)key];
 
+    /// <summary>Whether the key went up this frame.</summary>
     public static bool GetKeyUp(Key key) => Valid(key) && Released[(int)key];
 
     /// <summary>
@@ -55,10 +60,13 @@ public static class Input
     /// <summary>The first touch (left mouse button) is held.</summary>
     public static bool GetPointer() => _pointerHeld;
 
+    /// <summary>Whether the pointer (left button or first touch) went down this frame.</summary>
     public static bool GetPointerDown() => _pointerPressed;
 
+    /// <summary>Whether the pointer went up this frame.</summary>
     public static bool GetPointerUp() => _pointerReleased;
 
+    /// <summary>Reports a key going down or up; the host calls it, and tests press keys with it.</summary>
     public static void SetKey(Key key, bool down)
     {
         if (!Valid(key) || key == Key.None)
@@ -80,6 +88,7 @@ public static class Input
         Held[i] = down;
     }
 
+    /// <summary>Reports the pointer's position and, when given, its button going down or up.</summary>
     public static void SetPointer(Vector2 screenPosition, bool? down = null)
     {
         if (float.IsFinite(screenPosition.X) && float.IsFinite(screenPosition.Y))
@@ -102,6 +111,7 @@ public static class Input
         }
     }
 
+    /// <summary>Reports wheel movement, in notches.</summary>
     public static void AddScroll(float notches)
     {
         if (float.IsFinite(notches))

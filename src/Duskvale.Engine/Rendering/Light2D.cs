@@ -6,10 +6,13 @@ namespace Duskvale.Engine.Rendering;
 /// </summary>
 public sealed class Light2D : Component, IRenderListMember
 {
+    /// <summary>Whether the light is a point light or lights the whole scene.</summary>
     public LightType2D LightType = LightType2D.Point;
 
+    /// <summary>The light's colour.</summary>
     public Color Color = Color.White;
 
+    /// <summary>How strong the light is; 1 is full.</summary>
     public float Intensity = 1f;
 
     /// <summary>World units; full light inside.</summary>
@@ -18,6 +21,7 @@ public sealed class Light2D : Component, IRenderListMember
     /// <summary>World units; no light beyond.</summary>
     public float OuterRadius = 3f;
 
+    /// <summary>Every enabled light, in the order they were enabled.</summary>
     public static RenderList<Light2D> All { get; } = new();
 
     int IRenderListMember.ListIndex { get; set; } = -1;
@@ -64,9 +68,12 @@ public sealed class Light2D : Component, IRenderListMember
         }
     }
 
+    /// <inheritdoc />
     public override void OnEnable() => All.Add(this);
 
+    /// <inheritdoc />
     public override void OnDisable() => All.Remove(this);
 
+    /// <inheritdoc />
     public override void OnDestroy() => All.Remove(this);
 }

@@ -1,5 +1,6 @@
 namespace Duskvale.Engine.Rendering;
 
+/// <summary>The kinds of light.</summary>
 public enum LightType2D
 {
     /// <summary>Lights the whole world evenly; the world is multiplied by the sum of these.</summary>

@@ -8,10 +8,13 @@ public sealed class RenderList<T> where T : class, IRenderListMember
 {
     private T[] _items = new T[64];
 
+    /// <summary>How many members the list holds.</summary>
     public int Count { get; private set; }
 
+    /// <summary>The members, without copying.</summary>
     public ReadOnlySpan<T> Items => _items.AsSpan(0, Count);
 
+    /// <summary>The member at a place in the list.</summary>
     public T this[int index] => index < Count ? _items[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     internal void Add(T item)

@@ -8,8 +8,10 @@ namespace Duskvale.Engine.Rendering;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>How many texture pixels make one world unit unless a sprite says otherwise.</summary>
     public const float DefaultPixelsPerUnit = 100f;
 
+    /// <summary>A sprite cut from a texture, with its pivot and nine-slice border.</summary>
     public Sprite(Texture texture, PixelRect rect, Vector2 pivot, float pixelsPerUnit = DefaultPixelsPerUnit,
         SpriteBorder border = default, string? name = null)
     {
@@ -42,20 +44,27 @@ public sealed class Sprite
     public static Sprite Whole(Texture texture, float pixelsPerUnit = DefaultPixelsPerUnit) =>
         new(texture, new PixelRect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit);
 
+    /// <summary>The texture the sprite is cut from.</summary>
     public Texture Texture { get; }
 
+    /// <summary>The sprite's rectangle in the texture, in pixels.</summary>
     public PixelRect Rect { get; }
 
+    /// <summary>The point the sprite is placed by, in 0..1 of its rectangle.</summary>
     public Vector2 Pivot { get; }
 
+    /// <summary>How many of its pixels make one world unit.</summary>
     public float PixelsPerUnit { get; }
 
+    /// <summary>The nine-slice border in pixels; zero when the sprite is not sliced.</summary>
     public SpriteBorder Border { get; }
 
+    /// <summary>The sprite's name, as animation frames and content refer to it.</summary>
     public string Name { get; }
 
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Rect.Width / PixelsPerUnit, Rect.Height / PixelsPerUnit);
 
+    /// <inheritdoc />
     public override string ToString() => Name;
 }

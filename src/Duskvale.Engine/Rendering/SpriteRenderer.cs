@@ -5,13 +5,16 @@ namespace Duskvale.Engine.Rendering;
 /// <summary>Draws a sprite at its object's position, sorted by <see cref="SortingOrder"/> and then by height on screen.</summary>
 public sealed class SpriteRenderer : Component, IRenderListMember, ISpriteTarget
 {
+    /// <summary>The sprite drawn; nothing is drawn while it is null.</summary>
     public Sprite? Sprite;
 
     /// <summary>Tint multiplied into the picture; alpha is the opacity.</summary>
     public Color Color = Color.White;
 
+    /// <summary>Mirrors the sprite left to right.</summary>
     public bool FlipX;
 
+    /// <summary>Mirrors the sprite top to bottom.</summary>
     public bool FlipY;
 
     /// <summary>Higher numbers draw on top; equal numbers draw lower objects (smaller y) on top.</summary>
@@ -28,9 +31,12 @@ public sealed class SpriteRenderer : Component, IRenderListMember, ISpriteTarget
         set => Sprite = value;
     }
 
+    /// <inheritdoc />
     public override void OnEnable() => All.Add(this);
 
+    /// <inheritdoc />
     public override void OnDisable() => All.Remove(this);
 
+    /// <inheritdoc />
     public override void OnDestroy() => All.Remove(this);
 }

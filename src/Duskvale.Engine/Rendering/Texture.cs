@@ -6,6 +6,7 @@ namespace Duskvale.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
+    /// <summary>A texture known by its asset path and size; the host holds its pixels.</summary>
     public Texture(string assetPath, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(width);
@@ -18,12 +19,15 @@ public sealed class Texture
     /// <summary>Path relative to content/ without the ending, e.g. "ui/frames".</summary>
     public string AssetPath { get; }
 
+    /// <summary>The width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>The height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>The host's object for this picture (a GPU texture); null until loaded.</summary>
     public object? Native { get; set; }
 
+    /// <inheritdoc />
     public override string ToString() => $"{AssetPath} ({Width}x{Height})";
 }

@@ -8,10 +8,13 @@ namespace Duskvale.Engine.Rendering;
 /// </summary>
 public sealed class WorldLabel : Component, IRenderListMember
 {
+    /// <summary>The text shown.</summary>
     public string Text = "";
 
+    /// <summary>Whether markup in the text is applied; off for text from players.</summary>
     public bool RichText = true;
 
+    /// <summary>The text's colour.</summary>
     public Color Color = Color.White;
 
     /// <summary>Font size in world units (the height of one line of text, roughly).</summary>
@@ -23,8 +26,10 @@ public sealed class WorldLabel : Component, IRenderListMember
     /// <summary>Wrap width in world units; 0 keeps each line whole.</summary>
     public float Width;
 
+    /// <summary>Labels with a higher order draw over those with a lower one.</summary>
     public int SortingOrder;
 
+    /// <summary>Every enabled label.</summary>
     public static RenderList<WorldLabel> All { get; } = new();
 
     int IRenderListMember.ListIndex { get; set; } = -1;
@@ -32,9 +37,12 @@ public sealed class WorldLabel : Component, IRenderListMember
     // The host's cached layout of the text; rebuilt when text or pixel size changes.
     internal object? HostCache;
 
+    /// <inheritdoc />
     public override void OnEnable() => All.Add(this);
 
+    /// <inheritdoc />
     public override void OnDisable() => All.Remove(this);
 
+    /// <inheritdoc />
     public override void OnDestroy() => All.Remove(this);
 }

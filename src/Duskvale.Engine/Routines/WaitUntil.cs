@@ -5,7 +5,9 @@ public sealed class WaitUntil : CustomYieldInstruction
 {
     private readonly Func<bool> _condition;
 
+    /// <summary>Waits until the condition holds; it is checked once per frame.</summary>
     public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
 
+    /// <inheritdoc />
     public override bool KeepWaiting => !_condition();
 }

@@ -21,10 +21,13 @@ public sealed class AsyncOperation : CustomYieldInstruction
         Reporter = new ProgressReporter(this);
     }
 
+    /// <summary>The scene being loaded or unloaded.</summary>
     public string SceneName { get; }
 
+    /// <summary>Whether the load replaces the scenes or adds to them.</summary>
     public LoadSceneMode Mode { get; }
 
+    /// <summary>How far the operation is: 0 to 0.9 while loading, 1 when done.</summary>
     public float Progress
     {
         get
@@ -44,6 +47,7 @@ public sealed class AsyncOperation : CustomYieldInstruction
         }
     }
 
+    /// <summary>Whether the operation has finished.</summary>
     public bool IsDone { get; private set; }
 
     /// <summary>While false, a prepared load waits at 0.9 and later loads wait behind it.</summary>
@@ -55,6 +59,7 @@ public sealed class AsyncOperation : CustomYieldInstruction
     /// <summary>The loaded scene (for a load) or the unloaded one (for an unload), once done.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <inheritdoc />
     public override bool KeepWaiting => !IsDone;
 
     /// <summary>Raised once when the operation is done; a handler added afterwards is called at once.</summary>

@@ -5,6 +5,7 @@ public sealed class CodeSceneSource : ISceneSource
 {
     private readonly Dictionary<string, Action<Scene>> _scenes = new(StringComparer.Ordinal);
 
+    /// <summary>Adds a scene built by code under a name.</summary>
     public CodeSceneSource Add(string name, Action<Scene> build)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -13,8 +14,10 @@ public sealed class CodeSceneSource : ISceneSource
         return this;
     }
 
+    /// <inheritdoc />
     public bool Contains(string sceneName) => _scenes.ContainsKey(sceneName);
 
+    /// <inheritdoc />
     public Task<ISceneDefinition> PrepareAsync(string sceneName, IProgress<float> progress, CancellationToken cancellation)
     {
         if (!_scenes.TryGetValue(sceneName, out var build))

@@ -3,6 +3,7 @@ namespace Duskvale.Engine.Scenes;
 /// <summary>Where scenes come from (content files, or code in tests).</summary>
 public interface ISceneSource
 {
+    /// <summary>Whether the source can build a scene of this name.</summary>
     bool Contains(string sceneName);
 
     /// <summary>

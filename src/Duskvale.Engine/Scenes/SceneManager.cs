@@ -9,6 +9,7 @@ namespace Duskvale.Engine.Scenes;
 /// </summary>
 public static class SceneManager
 {
+    /// <summary>The name of the scene that holds objects kept across scene changes.</summary>
     public const string DontDestroyOnLoadName = "DontDestroyOnLoad";
 
     private static readonly List<Scene> Loaded = [];
@@ -28,11 +29,13 @@ public static class SceneManager
     /// <summary>Raised with the previous and the new active scene.</summary>
     public static event Action<Scene, Scene>? ActiveSceneChanged;
 
+    /// <summary>Where scenes are built from by name.</summary>
     public static ISceneSource? Source { get; set; }
 
     /// <summary>Number of loaded scenes, not counting the one of the kept objects.</summary>
     public static int SceneCount => Loaded.Count;
 
+    /// <summary>How many scenes the build list has.</summary>
     public static int SceneCountInBuildSettings => _buildList.Length;
 
     /// <summary>True while a load or unload waits to be applied.</summary>
@@ -48,28 +51,34 @@ public static class SceneManager
 
     internal static Scene CreationScene => _building ?? _active;
 
+    /// <summary>Sets the scenes that build indices refer to, in order.</summary>
     public static void SetBuildList(IEnumerable<string> sceneNames)
     {
         ArgumentNullException.ThrowIfNull(sceneNames);
         _buildList = sceneNames.ToArray();
     }
 
+    /// <summary>Sets where scenes come from and the build list.</summary>
     public static void Configure(ISceneSource source, IEnumerable<string> buildList)
     {
         Source = source ?? throw new ArgumentNullException(nameof(source));
         SetBuildList(buildList);
     }
 
+    /// <summary>The name of the scene at a build index, or null.</summary>
     public static string? GetSceneNameByBuildIndex(int buildIndex) =>
         (uint)buildIndex < (uint)_buildList.Length ? _buildList[buildIndex] : null;
 
+    /// <summary>The build index of a scene name, or -1.</summary>
     public static int GetBuildIndexByName(string sceneName) => Array.IndexOf(_buildList, sceneName);
 
     /// <summary>True when the source has a scene of that name.</summary>
     public static bool Exists(string sceneName) => Source?.Contains(sceneName) ?? false;
 
+    /// <summary>The scene new objects go to.</summary>
     public static Scene GetActiveScene() => _active;
 
+    /// <summary>Makes a loaded scene the one new objects go to; false when it is not loaded.</summary>
     public static bool SetActiveScene(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -82,16 +91,20 @@ public static class SceneManager
         return true;
     }
 
+    /// <summary>A loaded scene by its place in the loaded list.</summary>
     public static Scene GetSceneAt(int index) => Loaded[index];
 
+    /// <summary>The loaded scene of this name, or null.</summary>
     public static Scene? GetSceneByName(string name) => Loaded.FirstOrDefault(s => s.Name == name);
 
+    /// <summary>The loaded scene of this build index, or null.</summary>
     public static Scene? GetSceneByBuildIndex(int buildIndex) => Loaded.FirstOrDefault(s => s.BuildIndex == buildIndex);
 
     /// <summary>Loads at the start of the next frame, waiting for the preparation there if needed.</summary>
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
         Enqueue(NameOf(buildIndex), buildIndex, mode, immediate: true);
 
+    /// <summary>Loads a scene at the end of this frame.</summary>
     public static void LoadScene(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) =>
         Enqueue(sceneName, GetBuildIndexByName(sceneName), mode, immediate: true);
 
@@ -99,9 +112,11 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
         Enqueue(NameOf(buildIndex), buildIndex, mode, immediate: false);
 
+    /// <summary>Loads a scene in the background; the operation reports progress and completion.</summary>
     public static AsyncOperation LoadSceneAsync(string sceneName, LoadSceneMode mode = LoadSceneMode.Single) =>
         Enqueue(sceneName, GetBuildIndexByName(sceneName), mode, immediate: false);
 
+    /// <summary>Unloads a loaded scene in the background.</summary>
     public static AsyncOperation UnloadSceneAsync(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -110,6 +125,7 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>Unloads the loaded scene of this name in the background.</summary>
     public static AsyncOperation UnloadSceneAsync(string sceneName)
     {
         var scene = GetSceneByName(sceneName);
@@ -121,6 +137,7 @@ public static class SceneManager
         return UnloadSceneAsync(scene);
     }
 
+    /// <summary>Unloads the loaded scene of this build index in the background.</summary>
     public static AsyncOperation UnloadSceneAsync(int buildIndex)
     {
         var scene = GetSceneByBuildIndex(buildIndex);

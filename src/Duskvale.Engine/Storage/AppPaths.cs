@@ -6,10 +6,12 @@ namespace Duskvale.Engine.Storage;
 /// </summary>
 public sealed class AppPaths
 {
+    /// <summary>The folder name the game uses under the desktop's config, data and state folders.</summary>
     public const string AppFolder = "duskvale";
 
     private static AppPaths? _current;
 
+    /// <summary>The three folders the game keeps its files in.</summary>
     public AppPaths(string configDir, string dataDir, string logsDir)
     {
         ConfigDir = configDir;
@@ -17,10 +19,13 @@ public sealed class AppPaths
         LogsDir = logsDir;
     }
 
+    /// <summary>Where settings, the server list and stored credentials live.</summary>
     public string ConfigDir { get; }
 
+    /// <summary>Where the embedded servers keep their databases.</summary>
     public string DataDir { get; }
 
+    /// <summary>Where the run logs are written.</summary>
     public string LogsDir { get; }
 
     /// <summary>The paths of this process: the environment's unless <see cref="Use"/> set others.</summary>
@@ -49,6 +54,7 @@ public sealed class AppPaths
         return new AppPaths(Path.Combine(full, "config"), Path.Combine(full, "data"), Path.Combine(full, "logs"));
     }
 
+    /// <summary>The folders the environment's desktop variables name, with their fallbacks under the home folder.</summary>
     public static AppPaths FromEnvironment() =>
         FromEnvironment(Environment.GetEnvironmentVariable, HomeDirectory());
 
@@ -114,5 +120,6 @@ public sealed class AppPaths
         return home;
     }
 
+    /// <inheritdoc />
     public override string ToString() => $"config {ConfigDir}, data {DataDir}, logs {LogsDir}";
 }

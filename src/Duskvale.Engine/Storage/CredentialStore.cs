@@ -11,6 +11,7 @@ public static class CredentialStore
     private static readonly object Gate = new();
     private static ICredentialStore? _store;
 
+    /// <summary>The store in use; chosen on first use from what the desktop offers.</summary>
     public static ICredentialStore Current
     {
         get
@@ -38,9 +39,12 @@ public static class CredentialStore
         }
     }
 
+    /// <summary>The secret stored under a key, or null.</summary>
     public static string? Get(string key) => Current.Get(key);
 
+    /// <summary>Stores a secret under a key, replacing what was there.</summary>
     public static void Set(string key, string secret) => Current.Set(key, secret);
 
+    /// <summary>Forgets the secret stored under a key.</summary>
     public static void Delete(string key) => Current.Delete(key);
 }

@@ -12,7 +12,9 @@ namespace Duskvale.Engine.Storage;
 /// </summary>
 public sealed class EncryptedFileCredentialStore : ICredentialStore
 {
+    /// <summary>The file the encrypted secrets are kept in.</summary>
     public const string FileName = "credentials.json";
+    /// <summary>The file the encryption key is kept in, readable only by its owner.</summary>
     public const string KeyFileName = "credentials.key";
 
     private const int KeySize = 32;
@@ -23,19 +25,23 @@ public sealed class EncryptedFileCredentialStore : ICredentialStore
     private Dictionary<string, string>? _entries;
     private byte[]? _key;
 
+    /// <summary>A store whose files live in this folder.</summary>
     public EncryptedFileCredentialStore(string directory)
     {
         Directory = directory;
     }
 
+    /// <summary>The folder holding the store's files.</summary>
     public string Directory { get; }
 
+    /// <inheritdoc />
     public string Description => "an encrypted file in " + Directory;
 
     private string FilePath => Path.Combine(Directory, FileName);
 
     private string KeyPath => Path.Combine(Directory, KeyFileName);
 
+    /// <inheritdoc />
     public string? Get(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -59,6 +65,7 @@ public sealed class EncryptedFileCredentialStore : ICredentialStore
         }
     }
 
+    /// <inheritdoc />
     public void Set(string key, string secret)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -71,6 +78,7 @@ public sealed class EncryptedFileCredentialStore : ICredentialStore
         }
     }
 
+    /// <inheritdoc />
     public void Delete(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

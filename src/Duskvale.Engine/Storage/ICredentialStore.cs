@@ -9,7 +9,9 @@ public interface ICredentialStore
     /// <summary>The stored secret, or null when none is stored or it cannot be read.</summary>
     string? Get(string key);
 
+    /// <summary>Stores a secret under a key, replacing what was there.</summary>
     void Set(string key, string secret);
 
+    /// <summary>Forgets the secret stored under a key.</summary>
     void Delete(string key);
 }

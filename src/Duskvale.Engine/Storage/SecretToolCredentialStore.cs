@@ -11,18 +11,21 @@ namespace Duskvale.Engine.Storage;
 /// </summary>
 public sealed class SecretToolCredentialStore : ICredentialStore
 {
+    /// <summary>The desktop secret service's command-line program.</summary>
     public const string DefaultExecutable = "secret-tool";
     private const string Application = "duskvale";
 
     private readonly string _executable;
     private readonly TimeSpan _timeout;
 
+    /// <summary>A store that runs this program, giving each call at most this long.</summary>
     public SecretToolCredentialStore(string executable, TimeSpan timeout)
     {
         _executable = executable;
         _timeout = timeout;
     }
 
+    /// <inheritdoc />
     public string Description => "the desktop secret service";
 
     /// <summary>Answers a store when the client exists, a session bus is there and a probe answers in time.</summary>
@@ -50,6 +53,7 @@ public sealed class SecretToolCredentialStore : ICredentialStore
         return result is { TimedOut: false, Stderr.Length: 0 } && result.ExitCode is 0 or 1;
     }
 
+    /// <inheritdoc />
     public string? Get(string key)
     {
         var result = Run(["lookup", "application", Application, "key", key], null);
@@ -67,6 +71,7 @@ public sealed class SecretToolCredentialStore : ICredentialStore
         return null;
     }
 
+    /// <inheritdoc />
     public void Set(string key, string secret)
     {
         var result = Run(["store", "--label=Duskvale " + key, "application", Application, "key", key], secret);
@@ -76,6 +81,7 @@ public sealed class SecretToolCredentialStore : ICredentialStore
         }
     }
 
+    /// <inheritdoc />
     public void Delete(string key)
     {
         var result = Run(["clear", "application", Application, "key", key], null);

@@ -9,6 +9,7 @@ namespace Duskvale.Engine.Storage;
 /// </summary>
 public sealed class SettingsStore
 {
+    /// <summary>The settings file's name in the config folder.</summary>
     public const string FileName = "settings.json";
 
     // Keys whose values are secrets: they belong in the credential store, never in this plain file.
@@ -18,19 +19,23 @@ public sealed class SettingsStore
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
+    /// <summary>A store backed by this file; a damaged file is set aside and the defaults used.</summary>
     public SettingsStore(string filePath)
     {
         FilePath = filePath;
         Load();
     }
 
+    /// <summary>The file the settings are written to.</summary>
     public string FilePath { get; }
 
     /// <summary>Runs between writing the temporary file and replacing the real one; a test seam for crashes.</summary>
     internal Action? BeforeCommit { get; set; }
 
+    /// <summary>The store in the config folder.</summary>
     public static SettingsStore InConfigDir(AppPaths paths) => new(Path.Combine(paths.ConfigDir, FileName));
 
+    /// <summary>The whole number stored under a key, or the default when missing or of another kind.</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (_gate)
@@ -39,6 +44,7 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>The fraction stored under a key, or the default when missing or of another kind.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (_gate)
@@ -47,6 +53,7 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>The text stored under a key, or the default when missing or of another kind.</summary>
     public string GetString(string key, string defaultValue = "")
     {
         lock (_gate)
@@ -55,6 +62,7 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Whether anything is stored under a key.</summary>
     public bool HasKey(string key)
     {
         lock (_gate)
@@ -63,8 +71,10 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Stores a whole number under a key.</summary>
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0f, null));
 
+    /// <summary>Stores a fraction under a key; non-finite values are refused.</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))
@@ -76,6 +86,7 @@ public sealed class SettingsStore
         Put(key, new Entry(Kind.Float, 0, value, null));
     }
 
+    /// <summary>Stores a text under a key.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -88,6 +99,7 @@ public sealed class SettingsStore
         Put(key, new Entry(Kind.String, 0, 0f, value));
     }
 
+    /// <summary>Forgets what is stored under a key.</summary>
     public void DeleteKey(string key)
     {
         lock (_gate)
@@ -96,6 +108,7 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>Forgets every stored setting.</summary>
     public void DeleteAll()
     {
         lock (_gate)

@@ -6,6 +6,7 @@ namespace Duskvale.Engine.Timing;
 /// </summary>
 public static class Time
 {
+    /// <summary>The physics step: 60 steps per game second.</summary>
     public const float DefaultFixedDeltaTime = 1f / 60f;
 
     private static float _timeScale = 1f;
@@ -32,6 +33,7 @@ public static class Time
         }
     }
 
+    /// <summary>Game seconds of one physics step.</summary>
     public static float FixedDeltaTime { get; internal set; } = DefaultFixedDeltaTime;
 
     /// <summary>A slow frame counts as at most this many real seconds of game time, so physics cannot spiral.</summary>
@@ -43,6 +45,7 @@ public static class Time
     /// <summary>Unscaled seconds since start at the beginning of this frame.</summary>
     public static double UnscaledTime { get; private set; }
 
+    /// <summary>Frames begun since start.</summary>
     public static int FrameCount { get; private set; }
 
     /// <summary>Real seconds since the runtime started, read now (not at frame start).</summary>
@@ -51,6 +54,7 @@ public static class Time
     /// <summary>Real seconds since start at the beginning of this frame; real-time waits count against it.</summary>
     public static double FrameRealtime { get; private set; }
 
+    /// <summary>Whether the physics steps are running now (FixedUpdate and triggers).</summary>
     public static bool InFixedStep { get; internal set; }
 
     /// <summary>The wall clock of the runtime's clock (local time).</summary>

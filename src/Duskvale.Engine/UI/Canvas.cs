@@ -41,6 +41,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>Tells the canvases the window's size in pixels.</summary>
     public static void SetScreenSize(int width, int height)
     {
         width = Math.Max(1, width);
@@ -55,6 +56,7 @@ public sealed class Canvas : Component
         ScreenStamp++;
     }
 
+    /// <summary>The size the layout is authored for; the canvas scales it to the window.</summary>
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
@@ -68,18 +70,21 @@ public sealed class Canvas : Component
         set => matchWidthOrHeight = Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>How the authored size is fitted to the window.</summary>
     public CanvasScaleMode ScaleMode
     {
         get => scaleMode;
         set => scaleMode = value;
     }
 
+    /// <summary>The scale used when the canvas does not follow the window.</summary>
     public float ConstantScaleFactor
     {
         get => constantScaleFactor;
         set => constantScaleFactor = value;
     }
 
+    /// <summary>Canvases with a higher order draw over those with a lower one and get the pointer first.</summary>
     public int SortingOrder
     {
         get => sortingOrder;
@@ -159,8 +164,10 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <inheritdoc />
     public override void Awake() => Bind();
 
+    /// <inheritdoc />
     public override void OnEnable()
     {
         Bind();
@@ -173,6 +180,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <inheritdoc />
     public override void OnDisable()
     {
         Active.Remove(this);
@@ -182,6 +190,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <inheritdoc />
     public override void OnDestroy() => Active.Remove(this);
 
     internal static void ClearRegistry()

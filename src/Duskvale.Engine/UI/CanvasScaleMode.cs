@@ -1,5 +1,6 @@
 namespace Duskvale.Engine.UI;
 
+/// <summary>How a canvas fits its authored size to the window.</summary>
 public enum CanvasScaleMode
 {
     /// <summary>One canvas unit is <see cref="Canvas.ConstantScaleFactor"/> pixels whatever the window size.</summary>

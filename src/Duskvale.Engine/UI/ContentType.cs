@@ -1,7 +1,9 @@
 namespace Duskvale.Engine.UI;
 
+/// <summary>What a text field accepts and how it shows it.</summary>
 public enum ContentType
 {
+    /// <summary>Any text, shown as typed.</summary>
     Standard,
 
     /// <summary>Digits, with one leading minus sign.</summary>

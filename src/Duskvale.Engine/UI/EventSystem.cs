@@ -23,6 +23,7 @@ public sealed class EventSystem
     private readonly List<InputField> _tabOrder = [];
     private Vector2 _lastWindowPosition;
 
+    /// <summary>The event system of this runtime, made on first use.</summary>
     public static EventSystem Current
     {
         get
@@ -35,6 +36,7 @@ public sealed class EventSystem
     /// <summary>Pixels the pointer must travel before a press becomes a drag (and stops being a click).</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>The object selected last (a text field with focus, for example), or null.</summary>
     public GameObject? SelectedObject { get; private set; }
 
     /// <summary>The input field that receives typed text, if any.</summary>
@@ -67,11 +69,13 @@ public sealed class EventSystem
     /// <summary>The pointer's current data, or null when it has never been seen.</summary>
     public PointerEventData? GetPointer(int pointerId = 0) => (uint)pointerId < MaxPointers ? _pointers[pointerId] : null;
 
+    /// <summary>Turns a window position (origin top left) into a screen position (origin bottom left).</summary>
     public static Vector2 WindowToScreen(Vector2 window) => new(window.X, Canvas.ScreenHeight - window.Y);
 
     /// <summary>The top-most raycast target at a window position.</summary>
     public RaycastResult Raycast(Vector2 windowPosition) => UITree.Raycast(WindowToScreen(windowPosition));
 
+    /// <summary>Reports a pointer going down at a window position.</summary>
     public void PointerDown(Vector2 windowPosition, int pointerId = 0, PointerButton button = PointerButton.Left)
     {
         if (!Valid(windowPosition, pointerId))
@@ -114,6 +118,7 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>Reports a pointer moving to a window position.</summary>
     public void PointerMove(Vector2 windowPosition, int pointerId = 0)
     {
         if (!Valid(windowPosition, pointerId))
@@ -153,6 +158,7 @@ public sealed class EventSystem
         }
     }
 
+    /// <summary>Reports a pointer going up at a window position.</summary>
     public void PointerUp(Vector2 windowPosition, int pointerId = 0, PointerButton button = PointerButton.Left)
     {
         if (!Valid(windowPosition, pointerId))
@@ -179,6 +185,7 @@ public sealed class EventSystem
     /// <summary>Wheel movement in notches at the last pointer position.</summary>
     public void Scroll(Vector2 delta) => Scroll(_lastWindowPosition, delta);
 
+    /// <summary>Reports the wheel turning over a window position.</summary>
     public void Scroll(Vector2 windowPosition, Vector2 delta)
     {
         if (!Valid(windowPosition, 0) || !float.IsFinite(delta.X) || !float.IsFinite(delta.Y))

@@ -1,5 +1,6 @@
 namespace Duskvale.Engine.UI;
 
+/// <summary>How a filled image shows its fill amount.</summary>
 public enum FillMethod
 {
     /// <summary>Origin 0 fills from the left, 1 from the right.</summary>

@@ -35,6 +35,7 @@ public abstract class Graphic : Component
     /// <summary>The colour to draw with: <see cref="Color"/> times <see cref="TintColor"/>.</summary>
     public Color DrawColor => color * _tint;
 
+    /// <summary>The graphic's rectangle on the canvas (added when the object has none).</summary>
     public RectTransform RectTransform => Transform as RectTransform ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>True when a point (canvas units) hits this graphic.</summary>

@@ -24,18 +24,21 @@ public sealed class Image : Graphic
     [SerializeField] private bool preserveAspect;
     [SerializeField] private float pixelsPerUnitMultiplier = 1f;
 
+    /// <summary>The sprite drawn; nothing is drawn while it is null.</summary>
     public Sprite? Sprite
     {
         get => sprite;
         set => sprite = value;
     }
 
+    /// <summary>Whether the sprite is drawn whole, nine-sliced, tiled or filled.</summary>
     public ImageType Type
     {
         get => type;
         set => type = value;
     }
 
+    /// <summary>How a filled image shows its fill amount.</summary>
     public FillMethod FillMethod
     {
         get => fillMethod;
@@ -56,18 +59,21 @@ public sealed class Image : Graphic
         set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Whether a radial fill runs clockwise.</summary>
     public bool FillClockwise
     {
         get => fillClockwise;
         set => fillClockwise = value;
     }
 
+    /// <summary>Keeps the sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect
     {
         get => preserveAspect;
         set => preserveAspect = value;
     }
 
+    /// <summary>Scales the sprite's pixels per unit for sliced and tiled drawing.</summary>
     public float PixelsPerUnitMultiplier
     {
         get => pixelsPerUnitMultiplier;

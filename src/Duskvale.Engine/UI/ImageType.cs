@@ -1,5 +1,6 @@
 namespace Duskvale.Engine.UI;
 
+/// <summary>How an image draws its sprite.</summary>
 public enum ImageType
 {
     /// <summary>The sprite stretched over the rectangle.</summary>

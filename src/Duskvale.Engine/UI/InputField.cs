@@ -40,6 +40,7 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>Raised when the text changes.</summary>
     public UIEvent<string> OnValueChanged { get; } = new();
 
     /// <summary>Raised when editing ends: Enter, Escape, Tab away or a press elsewhere.</summary>
@@ -48,14 +49,17 @@ public sealed class InputField : Selectable
     /// <summary>Raised when Enter (or keypad Enter) is pressed in the field.</summary>
     public UIEvent<string> OnSubmit { get; } = new();
 
+    /// <summary>The text typed, without the mask; setting it raises the change event.</summary>
     public string Text
     {
         get => text;
         set => SetText(value, true);
     }
 
+    /// <summary>Sets the text without raising the change event.</summary>
     public void SetTextWithoutNotify(string? value) => SetText(value, false);
 
+    /// <summary>The text component that shows what is typed.</summary>
     public Text? TextComponent
     {
         get => textComponent;
@@ -66,6 +70,7 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>Shown while the field is empty.</summary>
     public Graphic? Placeholder
     {
         get => placeholder;
@@ -87,6 +92,7 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>What the field accepts and how it shows it.</summary>
     public ContentType ContentType
     {
         get => contentType;
@@ -97,30 +103,35 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>Shows the text but refuses typing.</summary>
     public bool ReadOnly
     {
         get => readOnly;
         set => readOnly = value;
     }
 
+    /// <summary>Caret blinks per second.</summary>
     public float CaretBlinkRate
     {
         get => caretBlinkRate;
         set => caretBlinkRate = value;
     }
 
+    /// <summary>Caret width in canvas units.</summary>
     public float CaretWidth
     {
         get => caretWidth;
         set => caretWidth = value;
     }
 
+    /// <summary>The caret's colour.</summary>
     public Color CaretColor
     {
         get => caretColor;
         set => caretColor = value;
     }
 
+    /// <summary>The colour behind selected text.</summary>
     public Color SelectionColor
     {
         get => selectionColor;
@@ -130,6 +141,7 @@ public sealed class InputField : Selectable
     /// <summary>True while the field is being edited and receives typed text.</summary>
     public bool IsFocused => _focused;
 
+    /// <summary>Where the caret stands, in characters.</summary>
     public int CaretPosition
     {
         get => Editor.Caret;
@@ -140,6 +152,7 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>Where the selection started, in characters; equal to the caret when nothing is selected.</summary>
     public int SelectionAnchorPosition => Editor.SelectionAnchor;
 
     /// <summary>The caret blinks: shown for the first half of each period after the last edit.</summary>
@@ -201,6 +214,7 @@ public sealed class InputField : Selectable
         }
     }
 
+    /// <summary>The field's rectangle on the canvas.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
     private LineEditor Editor
@@ -221,6 +235,7 @@ public sealed class InputField : Selectable
 
     internal static void ResetAll() => Registered.Clear();
 
+    /// <inheritdoc />
     public override void OnEnable()
     {
         base.OnEnable();
@@ -233,14 +248,17 @@ public sealed class InputField : Selectable
         UpdateLabel();
     }
 
+    /// <inheritdoc />
     public override void OnDisable()
     {
         Registered.Remove(this);
         base.OnDisable();
     }
 
+    /// <inheritdoc />
     public override void OnDestroy() => Registered.Remove(this);
 
+    /// <inheritdoc />
     public override void LateUpdate()
     {
         // The visible part of a long text depends on the label's width.
@@ -281,18 +299,21 @@ public sealed class InputField : Selectable
         OnEndEdit.Invoke(text);
     }
 
+    /// <inheritdoc />
     public override void OnSelect()
     {
         base.OnSelect();
         Focus();
     }
 
+    /// <inheritdoc />
     public override void OnDeselect()
     {
         DeactivateInputField();
         base.OnDeselect();
     }
 
+    /// <inheritdoc />
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);

@@ -6,12 +6,14 @@ namespace Duskvale.Engine.UI;
 /// </summary>
 public sealed class LineEditor
 {
+    /// <summary>The character a masked field shows for each character typed.</summary>
     public const char MaskChar = '*';
 
     private string _text = string.Empty;
     private string? _masked;
     private char _pendingHighSurrogate;
 
+    /// <summary>The text as typed.</summary>
     public string Text => _text;
 
     /// <summary>Caret index into <see cref="Text"/>, 0..Length.</summary>
@@ -20,17 +22,22 @@ public sealed class LineEditor
     /// <summary>The other end of the selection; equal to <see cref="Caret"/> when nothing is selected.</summary>
     public int SelectionAnchor { get; private set; }
 
+    /// <summary>Whether some text is selected.</summary>
     public bool HasSelection => SelectionAnchor != Caret;
 
+    /// <summary>The first selected character.</summary>
     public int SelectionStart => Math.Min(Caret, SelectionAnchor);
 
+    /// <summary>One past the last selected character.</summary>
     public int SelectionEnd => Math.Max(Caret, SelectionAnchor);
 
+    /// <summary>What the line accepts and how it shows it.</summary>
     public ContentType ContentType { get; set; }
 
     /// <summary>Most characters the text may hold; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Whether the line shows mask characters instead of the text.</summary>
     public bool IsMasked => ContentType is ContentType.Password or ContentType.Pin;
 
     /// <summary>What the field shows: the text, or one mask character per character when masked.</summary>
@@ -103,6 +110,7 @@ public sealed class LineEditor
         return changed;
     }
 
+    /// <summary>Deletes the selection or the character before the caret; false when nothing changed.</summary>
     public bool Backspace()
     {
         if (HasSelection)
@@ -121,6 +129,7 @@ public sealed class LineEditor
         return true;
     }
 
+    /// <summary>Deletes the selection or the character after the caret; false when nothing changed.</summary>
     public bool Delete()
     {
         if (HasSelection)
@@ -138,6 +147,7 @@ public sealed class LineEditor
         return true;
     }
 
+    /// <summary>Moves the caret one character left, extending the selection when asked.</summary>
     public void MoveLeft(bool select = false)
     {
         if (HasSelection && !select)
@@ -155,6 +165,7 @@ public sealed class LineEditor
         MoveTo(to, select);
     }
 
+    /// <summary>Moves the caret one character right, extending the selection when asked.</summary>
     public void MoveRight(bool select = false)
     {
         if (HasSelection && !select)
@@ -172,10 +183,13 @@ public sealed class LineEditor
         MoveTo(to, select);
     }
 
+    /// <summary>Moves the caret to the start, extending the selection when asked.</summary>
     public void MoveHome(bool select = false) => MoveTo(0, select);
 
+    /// <summary>Moves the caret to the end, extending the selection when asked.</summary>
     public void MoveEnd(bool select = false) => MoveTo(_text.Length, select);
 
+    /// <summary>Selects the whole text.</summary>
     public void SelectAll()
     {
         SelectionAnchor = 0;

@@ -10,8 +10,10 @@ public sealed class PointerEventData
 {
     internal PointerEventData(int pointerId) => PointerId = pointerId;
 
+    /// <summary>Which pointer this is (0 for the mouse or first touch).</summary>
     public int PointerId { get; }
 
+    /// <summary>The button that went down or up.</summary>
     public PointerButton Button { get; internal set; }
 
     /// <summary>Current position in screen pixels, y up.</summary>
@@ -26,6 +28,7 @@ public sealed class PointerEventData
     /// <summary>Wheel movement of a scroll event, in notches (positive: away from the user).</summary>
     public Vector2 ScrollDelta { get; internal set; }
 
+    /// <summary>Whether the pointer is down.</summary>
     public bool IsPressed { get; internal set; }
 
     /// <summary>The object that received the press (handler of the down or click callback), until release.</summary>
@@ -40,6 +43,7 @@ public sealed class PointerEventData
     /// <summary>The top-most object under the pointer now.</summary>
     public GameObject? PointerEnter { get; internal set; }
 
+    /// <summary>Whether the pointer is dragging.</summary>
     public bool Dragging { get; internal set; }
 
     /// <summary>Still a click if released now: pressed and not moved past the drag threshold.</summary>

@@ -31,24 +31,28 @@ public class RectTransform : Transform
     private Rect _canvasRect;
     internal Canvas? DrivingCanvas;
 
+    /// <summary>The lower-left anchor, in 0..1 of the parent's rectangle.</summary>
     public Vector2 AnchorMin
     {
         get => anchorMin;
         set => Set(ref anchorMin, value);
     }
 
+    /// <summary>The upper-right anchor, in 0..1 of the parent's rectangle.</summary>
     public Vector2 AnchorMax
     {
         get => anchorMax;
         set => Set(ref anchorMax, value);
     }
 
+    /// <summary>The point the rectangle is placed and scaled by, in 0..1 of itself.</summary>
     public Vector2 Pivot
     {
         get => pivot;
         set => Set(ref pivot, value);
     }
 
+    /// <summary>The pivot's offset from the anchors' reference point.</summary>
     public Vector2 AnchoredPosition
     {
         get
@@ -63,6 +67,7 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>The rectangle's size beyond the distance between its anchors.</summary>
     public Vector2 SizeDelta
     {
         get => sizeDelta;
@@ -176,6 +181,7 @@ public class RectTransform : Transform
         return true;
     }
 
+    /// <summary>A point in this rectangle's space as a canvas position.</summary>
     public Vector2 LocalToCanvas(Vector2 local)
     {
         Ensure();

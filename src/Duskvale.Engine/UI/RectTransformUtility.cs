@@ -18,6 +18,7 @@ public static class RectTransformUtility
             && rect.CanvasToLocal(canvas.ScreenToCanvas(screenPoint), out localPoint);
     }
 
+    /// <summary>Whether a screen point falls inside the rectangle.</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local) && rect.Rect.Contains(local);
 }

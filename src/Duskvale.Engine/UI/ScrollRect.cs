@@ -29,8 +29,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     private Action<float>? _onHorizontalBar;
     private Action<float>? _onVerticalBar;
 
+    /// <summary>Raised when the scroll position changes.</summary>
     public UIEvent<Vector2> OnValueChanged { get; } = new();
 
+    /// <summary>The content that scrolls inside the view.</summary>
     public RectTransform? Content
     {
         get => content;
@@ -44,24 +46,28 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         set => viewport = value;
     }
 
+    /// <summary>Whether the content scrolls sideways.</summary>
     public bool Horizontal
     {
         get => horizontal;
         set => horizontal = value;
     }
 
+    /// <summary>Whether the content scrolls up and down.</summary>
     public bool Vertical
     {
         get => vertical;
         set => vertical = value;
     }
 
+    /// <summary>What happens when the content is dragged past its edge.</summary>
     public MovementType MovementType
     {
         get => movementType;
         set => movementType = value;
     }
 
+    /// <summary>Whether the content keeps moving after a drag ends.</summary>
     public bool Inertia
     {
         get => inertia;
@@ -82,6 +88,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         set => scrollSensitivity = value;
     }
 
+    /// <summary>The scrollbar that follows the sideways position.</summary>
     public Scrollbar? HorizontalScrollbar
     {
         get => horizontalScrollbar;
@@ -93,6 +100,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>The scrollbar that follows the up-and-down position.</summary>
     public Scrollbar? VerticalScrollbar
     {
         get => verticalScrollbar;
@@ -111,6 +119,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         set => _velocity = value;
     }
 
+    /// <summary>Whether the content is being dragged.</summary>
     public bool IsDragging => _dragging;
 
     private RectTransform View => viewport ?? (RectTransform)Transform;
@@ -151,8 +160,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         set => SetNormalized(1, value);
     }
 
+    /// <summary>The scroll position, 0 to 1 on each axis.</summary>
     public Vector2 NormalizedPosition => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
 
+    /// <inheritdoc />
     public override void OnEnable()
     {
         Hook();
@@ -160,6 +171,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         UpdateScrollbars();
     }
 
+    /// <inheritdoc />
     public override void OnDisable()
     {
         Unhook();
@@ -170,8 +182,10 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     /// <summary>Stops coasting at once.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
+    /// <inheritdoc />
     public void OnBeginDrag(PointerEventData eventData)
     {
         // Measured from the press, so the content does not lag behind by the drag threshold.
@@ -184,6 +198,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         _dragging = true;
     }
 
+    /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || content == null || eventData.Button != PointerButton.Left || !LocalPointer(eventData.Position, out var local))
@@ -206,6 +221,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         Move(position);
     }
 
+    /// <inheritdoc />
     public void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.Button == PointerButton.Left)
@@ -214,6 +230,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <inheritdoc />
     public void OnScroll(PointerEventData eventData)
     {
         if (content == null)
@@ -248,6 +265,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
         Move(content.AnchoredPosition + d * scrollSensitivity / ParentScale());
     }
 
+    /// <inheritdoc />
     public override void LateUpdate()
     {
         if (content == null)

@@ -15,8 +15,10 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
 
     private float _offset;
 
+    /// <summary>Raised when the value changes.</summary>
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>The handle that shows the position.</summary>
     public RectTransform? HandleRect
     {
         get => handleRect;
@@ -27,6 +29,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         }
     }
 
+    /// <summary>Which way the value grows.</summary>
     public SliderDirection Direction
     {
         get => direction;
@@ -37,6 +40,7 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         }
     }
 
+    /// <summary>The position, 0 to 1; setting it raises the change event.</summary>
     public float Value
     {
         get
@@ -75,14 +79,17 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         }
     }
 
+    /// <summary>Sets the position without raising the change event.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, false);
 
+    /// <inheritdoc />
     public override void OnEnable()
     {
         base.OnEnable();
         UpdateVisuals();
     }
 
+    /// <inheritdoc />
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -102,8 +109,10 @@ public sealed class Scrollbar : Selectable, IDragHandler, IInitializePotentialDr
         UpdateDrag(track, eventData);
     }
 
+    /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
+    /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable() || handleRect?.Parent is not RectTransform track)

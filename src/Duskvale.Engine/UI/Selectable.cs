@@ -21,6 +21,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     private bool _pointerDown;
     private bool _selected;
 
+    /// <summary>Whether the control reacts to the pointer; a control that does not is drawn in the disabled colour.</summary>
     public bool Interactable
     {
         get => interactable;
@@ -53,6 +54,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>The tint while nothing happens to the control.</summary>
     public Color NormalColor
     {
         get => normalColor;
@@ -63,6 +65,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>The tint while the pointer is over the control.</summary>
     public Color HighlightedColor
     {
         get => highlightedColor;
@@ -73,6 +76,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>The tint while the control is pressed.</summary>
     public Color PressedColor
     {
         get => pressedColor;
@@ -83,6 +87,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>The tint while the control is selected.</summary>
     public Color SelectedColor
     {
         get => selectedColor;
@@ -93,6 +98,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>The tint while the control does not react.</summary>
     public Color DisabledColor
     {
         get => disabledColor;
@@ -103,6 +109,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>Scales the tint colours.</summary>
     public float ColorMultiplier
     {
         get => colorMultiplier;
@@ -116,6 +123,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Accepts input: interactable, enabled and on an active object.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled;
 
+    /// <summary>The state the control's tint shows.</summary>
     public SelectionState CurrentState
     {
         get
@@ -139,14 +147,19 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>Whether the pointer is over the control.</summary>
     public bool IsPointerInside => _pointerInside;
 
+    /// <summary>Whether the pointer went down on the control and is still down.</summary>
     public bool IsPointerDown => _pointerDown;
 
+    /// <summary>Whether the control is the selected object.</summary>
     public bool IsSelected => _selected;
 
+    /// <inheritdoc />
     public override void OnEnable() => ApplyTint();
 
+    /// <inheritdoc />
     public override void OnDisable()
     {
         _pointerDown = false;
@@ -159,6 +172,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left)
@@ -170,6 +184,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left)
@@ -181,12 +196,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         _pointerInside = true;
         ApplyTint();
     }
 
+    /// <inheritdoc />
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         _pointerInside = false;
@@ -210,6 +227,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Makes this the selected control.</summary>
     public void Select() => EventSystem.Current.SetSelectedGameObject(GameObject);
 
+    /// <summary>Tints the control's graphic for its current state.</summary>
     protected void ApplyTint()
     {
         var g = targetGraphic ?? (GameObject.GetComponent<Graphic>());

@@ -18,8 +18,10 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     private Vector2 _offset;
 
+    /// <summary>Raised when the value changes.</summary>
     public UIEvent<float> OnValueChanged { get; } = new();
 
+    /// <summary>The part that fills up to the value.</summary>
     public RectTransform? FillRect
     {
         get => fillRect;
@@ -30,6 +32,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The handle that shows the value.</summary>
     public RectTransform? HandleRect
     {
         get => handleRect;
@@ -40,6 +43,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>Which way the value grows.</summary>
     public SliderDirection Direction
     {
         get => direction;
@@ -50,6 +54,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The smallest value.</summary>
     public float MinValue
     {
         get => minValue;
@@ -61,6 +66,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The largest value.</summary>
     public float MaxValue
     {
         get => maxValue;
@@ -72,6 +78,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>Whether the value snaps to whole numbers.</summary>
     public bool WholeNumbers
     {
         get => wholeNumbers;
@@ -83,6 +90,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         }
     }
 
+    /// <summary>The value, kept between the bounds; setting it raises the change event.</summary>
     public float Value
     {
         get => wholeNumbers ? MathF.Round(value) : value;
@@ -100,8 +108,10 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         set => Value = minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Sets the value without raising the change event.</summary>
     public void SetValueWithoutNotify(float newValue) => Set(newValue, false);
 
+    /// <inheritdoc />
     public override void OnEnable()
     {
         base.OnEnable();
@@ -109,6 +119,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         UpdateVisuals();
     }
 
+    /// <inheritdoc />
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -128,8 +139,10 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         UpdateDrag(eventData);
     }
 
+    /// <inheritdoc />
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
+    /// <inheritdoc />
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable())

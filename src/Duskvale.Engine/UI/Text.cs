@@ -91,60 +91,70 @@ public sealed class Text : Graphic
     /// <summary>True while the current text is shown literally (set through <see cref="SetPlayerText"/>).</summary>
     public bool IsLiteral => literal;
 
+    /// <summary>The size the text is drawn at, unless best fit chooses another.</summary>
     public int FontSize
     {
         get => fontSize;
         set => Set(ref fontSize, value);
     }
 
+    /// <summary>The style of text outside markup.</summary>
     public FontStyle FontStyle
     {
         get => fontStyle;
         set => Set(ref fontStyle, value);
     }
 
+    /// <summary>Where the text sits in its rectangle.</summary>
     public TextAnchor Alignment
     {
         get => alignment;
         set => Set(ref alignment, value);
     }
 
+    /// <summary>Whether markup in the text is applied; off for text from players.</summary>
     public bool SupportRichText
     {
         get => supportRichText;
         set => Set(ref supportRichText, value);
     }
 
+    /// <summary>What text does at the right edge: wrap or run on.</summary>
     public HorizontalWrapMode HorizontalOverflow
     {
         get => horizontalOverflow;
         set => Set(ref horizontalOverflow, value);
     }
 
+    /// <summary>What text does at the bottom edge: cut off or run on.</summary>
     public VerticalWrapMode VerticalOverflow
     {
         get => verticalOverflow;
         set => Set(ref verticalOverflow, value);
     }
 
+    /// <summary>Line height as a multiple of the font's.</summary>
     public float LineSpacing
     {
         get => lineSpacing;
         set => Set(ref lineSpacing, value);
     }
 
+    /// <summary>Shrinks the text to fit its rectangle, between the minimum and maximum sizes.</summary>
     public bool ResizeTextForBestFit
     {
         get => resizeTextForBestFit;
         set => Set(ref resizeTextForBestFit, value);
     }
 
+    /// <summary>The smallest size best fit may choose.</summary>
     public int ResizeTextMinSize
     {
         get => resizeTextMinSize;
         set => Set(ref resizeTextMinSize, value);
     }
 
+    /// <summary>The largest size best fit may choose.</summary>
     public int ResizeTextMaxSize
     {
         get => resizeTextMaxSize;

@@ -43,8 +43,10 @@ public sealed class TextLayout
     private float _y;
     private float _maxLineWidth;
 
+    /// <summary>The laid-out runs, in drawing order.</summary>
     public ReadOnlySpan<TextRun> Runs => _runs.AsSpan(0, _runCount);
 
+    /// <summary>The laid-out lines, top to bottom.</summary>
     public ReadOnlySpan<TextLine> Lines => _lines.AsSpan(0, _lineCount);
 
     /// <summary>The font size the text was laid out at (the best-fit result when best fit is on).</summary>
@@ -59,6 +61,7 @@ public sealed class TextLayout
     /// <summary>True when some lines were dropped because they did not fit the height.</summary>
     public bool Truncated { get; private set; }
 
+    /// <summary>Lays out a text with its markup runs; the result replaces the previous layout without allocating in steady state.</summary>
     public void Layout(string text, ReadOnlySpan<MarkupRun> markup, in TextLayoutSettings settings, ITextMeasurer measurer)
     {
         ArgumentNullException.ThrowIfNull(measurer);

@@ -6,8 +6,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     [SerializeField] private bool isOn = true;
     [SerializeField] private Graphic? graphic;
 
+    /// <summary>Raised when the toggle is switched.</summary>
     public UIEvent<bool> OnValueChanged { get; } = new();
 
+    /// <summary>Whether the toggle is on; setting it raises the change event.</summary>
     public bool IsOn
     {
         get => isOn;
@@ -25,14 +27,17 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Sets the toggle without raising the change event.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
+    /// <inheritdoc />
     public override void OnEnable()
     {
         base.OnEnable();
         ShowGraphic();
     }
 
+    /// <inheritdoc />
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable())

@@ -10,14 +10,17 @@ public sealed class UIEvent
 {
     private Action[] _listeners = [];
 
+    /// <summary>How many listeners are registered.</summary>
     public int ListenerCount => _listeners.Length;
 
+    /// <summary>Adds a listener; listeners are called in the order they were added.</summary>
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         _listeners = [.. _listeners, listener];
     }
 
+    /// <summary>Removes a listener; one that is not registered is ignored.</summary>
     public void RemoveListener(Action listener)
     {
         var i = Array.IndexOf(_listeners, listener);
@@ -27,8 +30,10 @@ public sealed class UIEvent
         }
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners = [];
 
+    /// <summary>Calls every listener; a listener added or removed meanwhile takes effect next time.</summary>
     public void Invoke()
     {
         foreach (var listener in _listeners)
