@@ -69,7 +69,9 @@ public sealed class BackgroundPlayer : Component
 
         instance = this;
         DontDestroyOnLoad(GameObject);
-        SettingsGame.Applied += FollowSettings;
+        // One static listener for whichever player is current: a runtime reset forgets players without destroying them.
+        SettingsGame.Applied -= FollowCurrent;
+        SettingsGame.Applied += FollowCurrent;
         WorldLinks.PlayMusic = PlayNewAudio;
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource is null)
@@ -96,11 +98,6 @@ public sealed class BackgroundPlayer : Component
 
     public override void OnDestroy()
     {
-        if (instance == this)
-        {
-            SettingsGame.Applied -= FollowSettings;
-        }
-
         _instance.Forget(this);
     }
 
@@ -114,6 +111,8 @@ public sealed class BackgroundPlayer : Component
             source.Volume = AmbientVolume(_ambientVolume);
         }
     }
+
+    private static void FollowCurrent() => instance?.FollowSettings();
 
     /// <summary>The stored settings changed: the music is switched and set to its volume at once.</summary>
     public void FollowSettings()
