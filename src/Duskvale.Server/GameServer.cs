@@ -217,7 +217,7 @@ public sealed class GameServer : IAsyncDisposable
 
                 // A connection reset before we took it, or out of descriptors: go on with the next.
                 Log.Error("Accept failed: " + e.Message);
-                await Task.Delay(50).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromMilliseconds(50), Options.Time).ConfigureAwait(false);
                 continue;
             }
 

@@ -44,25 +44,53 @@ public sealed class HostileInputTests
     }
 
     [Fact]
-    public async Task Stalled_header_byte_times_out_alone_while_others_are_served()
+    public async Task Stalled_header_byte_times_out_alone_on_the_server_clock_while_others_are_served()
     {
-        await using var server = TestServer.Start(o => o with { IdleTimeout = TimeSpan.FromSeconds(1) }, TestModule.Echo());
+        var clock = new FakeTimeProvider();
+        await using var server = TestServer.Start(o => o with { Time = clock, IdleTimeout = TimeSpan.FromMinutes(1) }, TestModule.Echo());
         using var stalled = await server.ConnectAsync();
         await stalled.SendRawAsync([0x02]);
 
         using var active = await server.ConnectAsync();
-        for (var i = 0; i < 15; i++)
+        for (var i = 0; i < 5; i++)
         {
-            // Frames keep the active one alive past the stalled one's deadline.
+            // Each answered frame has restarted the active one's idle limit before the clock moves on.
             await active.SendAsync("Echo|" + i);
             Assert.Equal("Echo|0|" + i, await active.ReadTextAsync());
-            await Task.Delay(100);
+            clock.Advance(TimeSpan.FromSeconds(25));
         }
 
         Assert.True(await stalled.WaitClosedAsync());
-        await server.Log.WaitForAsync("idle for 1 s");
+        await server.Log.WaitForAsync("idle for 60 s");
         await active.SendAsync("Echo|after");
         Assert.Equal("Echo|0|after", await active.ReadTextAsync());
+    }
+
+    [Fact]
+    public async Task The_request_rate_refills_on_the_server_clock()
+    {
+        var clock = new FakeTimeProvider();
+        await using var server = TestServer.Start(o => o with { Time = clock, RateBeforeLogin = new Net.RateLimit(PerSecond: 2, Burst: 3) });
+        using var client = await server.ConnectAsync();
+
+        // Three at once is the burst; each half second of the clock gives one more, however little real time passes.
+        for (var i = 0; i < 20; i++)
+        {
+            var frames = i == 0 ? 3 : 1;
+            for (var f = 0; f < frames; f++)
+            {
+                await client.SendAsync("CheckConnect|");
+                Assert.Equal("ConnectedActive|0", await client.ReadTextAsync());
+            }
+
+            clock.Advance(TimeSpan.FromMilliseconds(500));
+        }
+
+        // Without the clock moving, the fourth in a row is a flood.
+        var burst = Enumerable.Range(0, 4).SelectMany(_ => TestClient.Frame("CheckConnect|")).ToArray();
+        await client.SendRawAsync(burst);
+        Assert.True(await client.WaitClosedAsync());
+        await server.Log.WaitForAsync("pre-login rate");
     }
 
     [Fact]

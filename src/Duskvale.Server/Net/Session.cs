@@ -3,7 +3,6 @@ using System.IO.Pipelines;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
-using System.Threading.RateLimiting;
 using Duskvale.Server.Game;
 using Duskvale.Server.Logging;
 
@@ -23,13 +22,13 @@ public sealed class Session
     private readonly Channel<byte[]> _outbound = Channel.CreateUnbounded<byte[]>(
         new UnboundedChannelOptions { SingleReader = true, SingleWriter = false });
 
-    private readonly CancellationTokenSource _readCancel = new();
+    private readonly CancellationTokenSource _readCancel;
     private readonly Dictionary<Type, object> _features = [];
     private long _pendingBytes;
     private int _closed;
     private volatile bool _authenticated;
     private volatile bool _stopping;
-    private RateLimiter? _limiter;
+    private TokenBucket? _limiter;
     private bool _limiterIsAuthenticated;
 
     internal Session(long id, Socket socket, GameServer server)
@@ -38,6 +37,9 @@ public sealed class Session
         _socket = socket;
         _server = server;
         RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
+
+        // The idle limit runs on the server's clock like every other timer.
+        _readCancel = new CancellationTokenSource(Timeout.InfiniteTimeSpan, server.Options.Time);
         _limiter = CreateLimiter(server.Options.RateBeforeLogin);
     }
 
@@ -188,7 +190,7 @@ public sealed class Session
     {
         _outbound.Writer.TryComplete();
         var writerDone = WriterDone;
-        if (await Task.WhenAny(writerDone, Task.Delay(timeout)).ConfigureAwait(false) != writerDone)
+        if (await Task.WhenAny(writerDone, Task.Delay(timeout, _server.Options.Time)).ConfigureAwait(false) != writerDone)
         {
             _server.Log.Error($"{this}: answers not written within {timeout.TotalSeconds:0.#} s at stop");
         }
@@ -212,7 +214,6 @@ public sealed class Session
                 Close("peer closed");
             }
 
-            _limiter?.Dispose();
             _readCancel.Dispose();
             await _server.PostClosedAsync(this).ConfigureAwait(false);
             return;
@@ -262,7 +263,6 @@ public sealed class Session
             Close(reason ?? "peer closed");
         }
 
-        _limiter?.Dispose();
         _readCancel.Dispose();
         await _server.PostClosedAsync(this).ConfigureAwait(false);
     }
@@ -293,31 +293,15 @@ public sealed class Session
     {
         if (_authenticated != _limiterIsAuthenticated)
         {
-            _limiter?.Dispose();
             _limiterIsAuthenticated = _authenticated;
             _limiter = CreateLimiter(_authenticated ? _server.Options.RateAfterLogin : _server.Options.RateBeforeLogin);
         }
 
-        if (_limiter is null)
-        {
-            return true;
-        }
-
-        using var lease = _limiter.AttemptAcquire();
-        return lease.IsAcquired;
+        return _limiter?.TryTake() ?? true;
     }
 
-    private static TokenBucketRateLimiter? CreateLimiter(RateLimit? limit) =>
-        limit is null
-            ? null
-            : new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = limit.Burst,
-                TokensPerPeriod = limit.PerSecond,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                AutoReplenishment = true,
-                QueueLimit = 0,
-            });
+    private TokenBucket? CreateLimiter(RateLimit? limit) =>
+        limit is null ? null : TokenBucket.PerSecond(_server.Options.Time, limit.Burst, limit.PerSecond);
 
     private async Task WriteLoopAsync()
     {

@@ -4,7 +4,7 @@ namespace Duskvale.Server.Tests.Accounts;
 
 public sealed class AttemptLimiterTests
 {
-    private readonly ManualClock _clock = new();
+    private readonly FakeTimeProvider _clock = new();
 
     [Fact]
     public void Failures_within_the_window_close_the_key_until_they_age_out()

@@ -10,7 +10,7 @@ public sealed class SessionTests
     [Fact]
     public async Task Failed_attempts_are_limited_per_login_and_per_address_and_every_try_is_answered()
     {
-        var clock = new ManualClock();
+        var clock = new FakeTimeProvider();
         await using var server = AccountServer.Start(o => o with
         {
             Time = clock,
@@ -145,8 +145,10 @@ public sealed class SessionTests
         using var busy = await server.ConnectAsync();
         using var refused = await server.ConnectAsync();
 
+        // Requests of one connection are handled in order: the keep-alive's answer shows the login holds the only place.
         await busy.SendAsync($"Auntefications|{server.Version}`nobody`some-password");
-        await Task.Delay(200); // lets the first take the only place
+        await busy.SendAsync("CheckConnect|");
+        Assert.Equal("ConnectedActive|0", await busy.ReadTextAsync());
         await refused.SendAsync("CreateAccount|alice`alice-pw");
 
         Assert.Equal("ErrorServer|0|-1", await refused.ReadTextAsync());

@@ -142,6 +142,10 @@ public sealed class CharacterLoadTests
         await client.SendAsync("MyHealth|-15");
         Assert.Equal(["-15", "420"], await HealthAsync(client));
         await client.SendAsync("MyHealth|333");
+
+        // The answer to a later request shows the report was handled before the stop.
+        await client.SendAsync("CheckConnect|");
+        Assert.Equal("ConnectedActive|0", await client.ReadTextAsync());
         client.Dispose();
 
         await server.RestartAsync();

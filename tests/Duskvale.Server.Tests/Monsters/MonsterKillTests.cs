@@ -171,9 +171,10 @@ public sealed class MonsterKillTests
         Assert.StartsWith("Synchronization_Mob|", await b.ReadTextAsync());
         Assert.StartsWith("Synchronization_Mob|", await b.ReadTextAsync());
 
-        // Well short of the time, so a slow machine's own seconds cannot bring it about.
+        // Short of the time: the sweep that runs then finds nothing due (the round trip waits for it).
         server.Clock.Advance(TimeSpan.FromSeconds(15));
-        Assert.True(await b.IsSilentAsync(1500));
+        await AssertNothingPendingAsync(b);
+        await AssertNothingPendingAsync(a);
 
         server.Clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Equal("MobRespawn|0|2", await a.ReadTextAsync());

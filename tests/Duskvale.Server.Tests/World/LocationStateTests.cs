@@ -68,11 +68,14 @@ public sealed class LocationStateTests
         var (a, _) = await PlayAsync(server, "anna", "Ивана");
         var (b, _) = await PlayAsync(server, "boris", "Борис");
 
-        // Just before an hour ends, so the announcement comes in a moment.
+        // Just before an hour ends; the announcement comes once the clock passes it, not before.
         server.Clock.Advance(WorldClock.UntilNextHour(server.Clock.GetUtcNow()) - TimeSpan.FromMilliseconds(1500));
         var next = WorldClock.At(server.Clock.GetUtcNow() + TimeSpan.FromSeconds(3)).ToWire();
         await EnterAsync(a, SceneFixture.Town);
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        await AssertNothingPendingAsync(a);
 
+        server.Clock.Advance(TimeSpan.FromSeconds(2));
         Assert.Equal("UpdateWorldTime|0|" + next, await a.ReadTextAsync());
         await AssertNothingPendingAsync(b);
     }
