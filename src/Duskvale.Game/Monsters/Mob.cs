@@ -309,6 +309,7 @@ public sealed class Mob : Component, ILocationMob, IMobTarget
     public void Disable()
     {
         death = true;
+        SliderEnemy.instance?.DeleteKillMob(this);
         StopAttack();
         GameObject.SetActive(false);
     }
@@ -316,6 +317,7 @@ public sealed class Mob : Component, ILocationMob, IMobTarget
     /// <summary>Killed elsewhere: the death effect, but no report and no quest count.</summary>
     public void KillFromPlayer()
     {
+        SliderEnemy.instance?.DeleteKillMob(this);
         SpawnDeathEffect();
         StopAttack();
         GameObject.SetActive(false);

@@ -90,7 +90,8 @@ public sealed class SliderEnemy : Component
             return;
         }
 
-        if (objTarget.IsDestroyed)
+        // However it died, a dead monster is no target.
+        if (objTarget.IsDestroyed || targetMob is { IsDead: true })
         {
             UnSelect();
             return;

@@ -4,6 +4,7 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Monsters;
+using Duskvale.Game.UI;
 using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.Monsters;
@@ -72,6 +73,34 @@ public sealed class SynchronizationTests : MonsterFixture
         Assert.Empty(GameObject.FindObjectsOfType<DeathAnim>());
         Assert.Empty(killed);
         Assert.Empty(Sent());
+    }
+
+    [Theory]
+    [InlineData(true, 0, false)]
+    [InlineData(false, 0, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(false, 1, true)]
+    public void The_target_panel_lets_go_of_a_monster_another_player_killed(bool selected, int killed, bool stillShown)
+    {
+        var panelObject = new GameObject("Panel");
+        var panel = Panel;
+        panel.objectSlider = panelObject;
+        var shown = Spawn("Wolf", new Vector2(0.5f, 0f), 0);
+        Spawn("Wolf", new Vector2(-0.5f, 0f), 1);
+        if (selected)
+        {
+            panel.ISelectTarget(shown);
+        }
+        else
+        {
+            panel.NewTarget(shown);
+        }
+
+        Client.OnIncomingData($"Synchronization_Mob|12|Attack|{killed}|60");
+
+        Assert.Equal(stillShown, panelObject.ActiveSelf);
+        Assert.Equal(stillShown ? shown : null, panel.targetMob);
+        Assert.Equal(stillShown && selected, panel.IsISelect);
     }
 
     [Fact]

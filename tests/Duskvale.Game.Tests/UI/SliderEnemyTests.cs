@@ -46,6 +46,30 @@ public sealed class SliderEnemyTests : UiWorld
         Assert.False(_panel.objectSlider.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_monster_that_died_without_telling_the_panel_is_let_go_on_the_next_frame(bool selected)
+    {
+        var wolf = Mob("Wolf", new Vector2(0.5f, 0f), 30, 50);
+        if (selected)
+        {
+            _panel.ISelectTarget(wolf);
+        }
+        else
+        {
+            _panel.NewTarget(wolf);
+        }
+
+        wolf.Dead = true;
+        Runner.Step();
+
+        Assert.Null(_panel.targetMob);
+        Assert.False(_panel.objectSlider!.ActiveSelf);
+        Assert.False(_panel.IsISelect);
+        Assert.Null(_panel.ObjectISelect);
+    }
+
     [Fact]
     public void A_tapped_monster_stays_shown_at_any_distance_until_the_selection_is_closed()
     {
