@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Duskvale.Content;
 using Duskvale.Engine.Audio;
 
 namespace Duskvale.Engine.Assets;

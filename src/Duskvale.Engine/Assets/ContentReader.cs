@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Duskvale.Content;
 using Duskvale.Engine.Rendering;
 using YamlDotNet.RepresentationModel;
 

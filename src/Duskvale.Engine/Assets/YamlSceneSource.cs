@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine.Scenes;
 
 namespace Duskvale.Engine.Assets;
@@ -8,8 +9,8 @@ namespace Duskvale.Engine.Assets;
 /// </summary>
 public sealed class YamlSceneSource : ISceneSource
 {
-    public const string Folder = "scenes";
-    public const string BuildListName = "build";
+    public const string Folder = ScenePathRules.Folder;
+    public const string BuildListName = ScenePathRules.BuildListName;
 
     private readonly ContentStore _store;
 
@@ -20,7 +21,7 @@ public sealed class YamlSceneSource : ISceneSource
 
     /// <summary>True for a name that is a scene file; names with '/', '\' or ".." never are.</summary>
     public bool Contains(string sceneName) =>
-        IsSceneName(sceneName) && File.Exists(FileOf(sceneName));
+        ScenePathRules.IsSceneName(sceneName) && File.Exists(FileOf(sceneName));
 
     public Task<ISceneDefinition> PrepareAsync(string sceneName, IProgress<float> progress, CancellationToken cancellation)
     {
@@ -98,9 +99,6 @@ public sealed class YamlSceneSource : ISceneSource
     }
 
     public string FileOf(string sceneName) => AssetPath.ToFile(_store.Root, Folder + "/" + sceneName, ContentStore.YamlEnding);
-
-    private static bool IsSceneName(string? name) =>
-        !string.IsNullOrWhiteSpace(name) && name != BuildListName && AssetPath.IsValid(name) && !name.Contains('/');
 
     private sealed class Definition(ContentStore store, YamlFile yaml) : ISceneDefinition
     {

@@ -16,16 +16,6 @@ public partial class Extension : Component
     public const string ItemRootName = "AllItems";
     public const string QuestRootName = "AllQuest";
 
-    private static readonly Dictionary<string, string> FixedQuestFolders = new(StringComparer.Ordinal)
-    {
-        ["[Event_Siege]"] = "_quest/Event/Event_Siege/",
-        ["[Daily - 1]"] = "_quest/Daily/1/",
-        ["[Daily - 25]"] = "_quest/Daily/25/",
-        ["[Daily - 50]"] = "_quest/Daily/50/",
-    };
-
-    private static readonly string[] ClassFolders = ["_Варвар", "_Рыцарь", "_Вор", "_Лучник"];
-
     private static readonly Dictionary<string, Item> Items = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Quest> Quests = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Baff> Buffs = new(StringComparer.Ordinal);
@@ -89,43 +79,14 @@ public partial class Extension : Component
 
     /// <summary>The asset path of a quest key.</summary>
     /// <exception cref="MissingContentException">The key has neither a fixed prefix nor "[group_kind]".</exception>
-    public static string GetPathQuest(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        var close = key.IndexOf(']');
-        if (close >= 0 && FixedQuestFolders.TryGetValue(key[..(close + 1)], out var folder))
-        {
-            return folder + key;
-        }
-
-        var underscore = close > 1 && key[0] == '[' ? key.IndexOf('_', 1, close - 1) : -1;
-        if (underscore < 0)
-        {
-            throw new MissingContentException($"GetPathQuest: \"{key}\" is not a quest key");
-        }
-
-        var group = key[1..underscore];
-        var rest = key[(underscore + 1)..close];
-        var secondUnderscore = rest.IndexOf('_');
-        var kind = secondUnderscore < 0 ? rest : rest[..secondUnderscore];
-        return kind == "P" ? "_quest/Сюжет/" + key : "_quest/Обычные/" + group + "/" + key;
-    }
+    public static string GetPathQuest(string key) =>
+        QuestPathRules.PathOf(key) ?? throw new MissingContentException($"GetPathQuest: \"{key}\" is not a quest key");
 
     /// <summary>Class folder of a skill asset; passive skills ("[П]") live in its "_Пасивные" folder.</summary>
-    public static string GetClassPath(int num, string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if ((uint)num >= (uint)ClassFolders.Length)
-        {
-            return string.Empty;
-        }
-
-        return key.Contains("[П]", StringComparison.Ordinal) ? ClassFolders[num] + "/_Пасивные" : ClassFolders[num];
-    }
+    public static string GetClassPath(int num, string key) => SkillPathRules.ClassFolder(num, key);
 
     /// <summary>The asset path of a skin.</summary>
-    public static string GetSkinPath(int classNumber, int id) =>
-        "Skin/" + classNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string GetSkinPath(int classNumber, int id) => SkinPathRules.SkinPathOf(classNumber, id);
 
     /// <summary>Loads the template of <paramref name="key"/> once: a copy under the item root with its settings loaded.</summary>
     public static Item CreateItem(string key)

@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Animation;
 using Duskvale.Engine.Assets;
@@ -195,8 +196,7 @@ public sealed class HERO : Component
     }
 
     /// <summary>Where the rider set of a mount lives for the worn skin.</summary>
-    public static string HorseSetPath(int heroClass, int skinId, string key) =>
-        "Skin/_Horses/" + heroClass + "/" + skinId + "/" + key;
+    public static string HorseSetPath(int heroClass, int skinId, string key) => SkinPathRules.MountSetPathOf(heroClass, skinId, key);
 
     private static AnimationSet? LoadHorseSet(string key, int skinId)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;
@@ -219,7 +220,7 @@ public sealed class PlayerData
         SceneManager.LoadScene(LocationLoadingScene);
     }
 
-    public static string SkinPath(int heroClass, int skin) => "Skin/" + heroClass + "/" + skin;
+    public static string SkinPath(int heroClass, int skin) => SkinPathRules.SkinPathOf(heroClass, skin);
 
     private static int Int(string text, string what) =>
         WireText.TryParseInt(text, out int value) ? value : throw new FormatException($"{what} '{text}' is not a whole number");

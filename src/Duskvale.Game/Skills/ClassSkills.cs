@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine;
 
 namespace Duskvale.Game.Skills;
@@ -8,7 +9,7 @@ namespace Duskvale.Game.Skills;
 /// </summary>
 public sealed class ClassSkills : Component
 {
-    public const string AssetPath = "_skills/ClassSkills";
+    public const string AssetPath = SkillPathRules.BooksAsset;
 
     public string[] Barbarian = [];
 

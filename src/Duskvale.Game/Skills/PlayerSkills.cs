@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
@@ -15,8 +16,8 @@ public static class PlayerSkills
 {
     public const string SkillsParentName = "MeSkills";
     public const string GuildParentName = "GuildSkills";
-    public const string Folder = "_skills/";
-    public const string GuildFolder = "_skills/Guild/";
+    public const string Folder = SkillPathRules.Folder + "/";
+    public const string GuildFolder = SkillPathRules.GuildFolder + "/";
 
     private const char Grave = '`';
 
@@ -67,8 +68,8 @@ public static class PlayerSkills
             throw new MissingContentException($"Skill key refused: \"{nameSkill}\"");
         }
 
-        var asset = Load(Folder + nameSkill)
-            ?? Load(Folder + Extension.GetClassPath(StatsHero.Class.GetValue(), nameSkill) + "/" + nameSkill)
+        var asset = Load(SkillPathRules.SharedPathOf(nameSkill))
+            ?? Load(SkillPathRules.ClassPathOf(StatsHero.Class.GetValue(), nameSkill))
             ?? throw new MissingContentException($"No skill asset for \"{nameSkill}\" in the shared or the class folder");
         return Create(asset, Parent(SkillsParentName), nameSkill, Lvl);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Animation;
 using Duskvale.Engine.Assets;
@@ -383,7 +384,7 @@ public sealed class ActionUnit : Component
 
     private static AnimationSet? LoadMountSet(int cl, int skin, string key)
     {
-        string path = "Skin/_Horses/" + cl + "/" + skin + "/" + key;
+        string path = SkinPathRules.MountSetPathOf(cl, skin, key);
         try
         {
             var set = Resources.Load<AnimationSet>(path);

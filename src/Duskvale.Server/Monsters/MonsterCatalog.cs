@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Duskvale.Content;
 using Duskvale.Server.Content;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
@@ -297,7 +298,7 @@ public sealed class MonsterCatalog
             YamlMappingNode map => SceneFile.Text(SceneFile.Get(map, "asset")),
             _ => SceneFile.Text(node),
         };
-        return text is { Length: > 0 } && LocationCatalog.IsAssetPath(text) ? text : null;
+        return text is { Length: > 0 } && Duskvale.Content.AssetPath.IsValid(text) ? text : null;
     }
 
     private static int Int(YamlNode? node, int fallback) =>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Duskvale.Content;
 using Duskvale.Server.Logging;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -12,7 +13,6 @@ namespace Duskvale.Server.Quests;
 /// </summary>
 public sealed class QuestCatalog
 {
-    private const string QuestFolder = "_quest";
     private const string YamlEnding = ".yaml";
 
     private static readonly ConcurrentDictionary<string, Lazy<QuestCatalog>> Loaded = new(StringComparer.Ordinal);
@@ -40,16 +40,25 @@ public sealed class QuestCatalog
 
     public static QuestCatalog Load(string contentRoot, IServerLog log)
     {
-        var folder = Path.Combine(Path.GetFullPath(contentRoot), QuestFolder);
+        var root = Path.GetFullPath(contentRoot);
+        var folder = Path.Combine(root, QuestPathRules.Folder);
         var quests = new Dictionary<string, QuestKind>(StringComparer.Ordinal);
         var problems = new List<string>();
         if (Directory.Exists(folder))
         {
             foreach (var file in Directory.EnumerateFiles(folder, "*" + YamlEnding, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
+                // The client finds a quest by its key only; a file elsewhere is one it never loads.
+                var key = Path.GetFileName(file)[..^YamlEnding.Length];
+                if (QuestPathRules.PathOf(key) is not { } path || AssetPath.FromFile(root, file, YamlEnding) != path)
+                {
+                    problems.Add($"{file}: not where the client looks for the quest \"{key}\"");
+                    continue;
+                }
+
                 try
                 {
-                    var quest = ReadFile(file);
+                    var quest = ReadFile(file, key);
                     if (!quests.TryAdd(quest.Key, quest))
                     {
                         problems.Add($"{file}: a second quest \"{quest.Key}\"");
@@ -77,9 +86,8 @@ public sealed class QuestCatalog
 
     public QuestKind? Find(string key) => _quests.GetValueOrDefault(key);
 
-    private static QuestKind ReadFile(string file)
+    private static QuestKind ReadFile(string file, string key)
     {
-        var key = Path.GetFileName(file)[..^YamlEnding.Length];
         var stream = new YamlStream();
         using (var reader = File.OpenText(file))
         {

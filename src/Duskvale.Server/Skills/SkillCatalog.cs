@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Duskvale.Content;
 using Duskvale.Server.Logging;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -13,12 +14,10 @@ namespace Duskvale.Server.Skills;
 /// </summary>
 public sealed class SkillCatalog
 {
-    public const string Folder = "_skills";
-    public const string BooksFile = "ClassSkills";
+    public const string Folder = SkillPathRules.Folder;
 
     private const string YamlEnding = ".yaml";
 
-    private static readonly string[] ClassFolders = ["_Варвар", "_Рыцарь", "_Вор", "_Лучник"];
     private static readonly string[] BookFields = ["Barbarian", "Knight", "Thief", "Archer"];
     private static readonly ConcurrentDictionary<string, Lazy<SkillCatalog>> Loaded = new(StringComparer.Ordinal);
 
@@ -43,15 +42,16 @@ public sealed class SkillCatalog
     public static SkillCatalog Load(string contentRoot, IServerLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var root = Path.Combine(Path.GetFullPath(contentRoot), Folder);
+        contentRoot = Path.GetFullPath(contentRoot);
+        var root = Path.Combine(contentRoot, Folder);
         var problems = new List<string>();
-        var books = new IReadOnlyList<SkillKind>[ClassFolders.Length];
+        var books = new IReadOnlyList<SkillKind>[SkillPathRules.ClassCount];
         for (var i = 0; i < books.Length; i++)
         {
             books[i] = [];
         }
 
-        var booksFile = Path.Combine(root, BooksFile + YamlEnding);
+        var booksFile = AssetPath.ToFile(contentRoot, SkillPathRules.BooksAsset, YamlEnding);
         if (!Directory.Exists(root))
         {
             // A content folder without skills (a test world) serves heroes without them.
@@ -70,7 +70,7 @@ public sealed class SkillCatalog
                 var book = Component(booksFile, "ClassSkills");
                 for (var c = 0; c < books.Length; c++)
                 {
-                    books[c] = Book(root, c, Strings(book, BookFields[c]), problems);
+                    books[c] = Book(contentRoot, c, Strings(book, BookFields[c]), problems);
                 }
             }
             catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
@@ -94,7 +94,7 @@ public sealed class SkillCatalog
     /// <summary>The skill <paramref name="key"/> of the book of <paramref name="heroClass"/>, or null when the class has no such skill.</summary>
     public SkillKind? Find(int heroClass, string key) => Book(heroClass).FirstOrDefault(k => k.Key == key);
 
-    private static List<SkillKind> Book(string root, int heroClass, IEnumerable<string> keys, List<string> problems)
+    private static List<SkillKind> Book(string contentRoot, int heroClass, IEnumerable<string> keys, List<string> problems)
     {
         var book = new List<SkillKind>();
         foreach (var key in keys)
@@ -106,8 +106,8 @@ public sealed class SkillCatalog
                 continue;
             }
 
-            var shared = Path.Combine(root, key + YamlEnding);
-            var own = Path.Combine(root, ClassFolders[heroClass], key.Contains("[П]", StringComparison.Ordinal) ? "_Пасивные" : string.Empty, key + YamlEnding);
+            var shared = AssetPath.ToFile(contentRoot, SkillPathRules.SharedPathOf(key), YamlEnding);
+            var own = AssetPath.ToFile(contentRoot, SkillPathRules.ClassPathOf(heroClass, key), YamlEnding);
             var file = File.Exists(shared) ? shared : File.Exists(own) ? own : null;
             if (file is null)
             {

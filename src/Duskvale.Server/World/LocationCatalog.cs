@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Duskvale.Content;
 using Duskvale.Server.Logging;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -13,10 +14,9 @@ namespace Duskvale.Server.World;
 /// </summary>
 public sealed class LocationCatalog
 {
-    public const string SceneFolder = "scenes";
+    public const string SceneFolder = ScenePathRules.Folder;
 
     private const string YamlEnding = ".yaml";
-    private const string BuildList = "build";
     private const string DescriptionType = "CreateLocations";
     private const string MarkerType = "JoinedLocations";
     private const string MiningType = "Mining";
@@ -100,18 +100,7 @@ public sealed class LocationCatalog
     public LocationScene? Find(string? name) => name is not null && IsSceneName(name) ? _locations.GetValueOrDefault(name) : null;
 
     /// <summary>A text that can name a scene file: no path parts, no control characters, not the build list.</summary>
-    public static bool IsSceneName(string? name) =>
-        !string.IsNullOrWhiteSpace(name)
-        && name.Length <= 128
-        && name != BuildList
-        && name.AsSpan().IndexOfAny('/', '\\') < 0
-        && !name.Contains("..", StringComparison.Ordinal)
-        && !name.Any(char.IsControl);
-
-    /// <summary>An asset path that stays inside the content folder.</summary>
-    internal static bool IsAssetPath(string path) =>
-        path.Length > 0 && path[0] != '/' && !path.Contains('\\') && !path.Contains('\0') && !Path.IsPathRooted(path)
-        && path.Split('/').All(s => s.Trim().Length > 0 && s != "." && s != "..");
+    public static bool IsSceneName(string? name) => ScenePathRules.IsSceneName(name);
 
     private static LocationScene? ReadLocation(string root, string file, string name, List<string> problems)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Duskvale.Content;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 using static Duskvale.Server.Content.YamlFields;
@@ -255,7 +256,7 @@ internal sealed class SceneFile
 
         YamlMappingNode? map = null;
         var file = Path.Combine(_contentRoot, path.Replace('/', Path.DirectorySeparatorChar) + YamlEnding);
-        if (!LocationCatalog.IsAssetPath(path))
+        if (!AssetPath.IsValid(path))
         {
             _problems.Add($"prefab \"{path}\": not a path inside the content folder");
         }

@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine.Assets;
 
 namespace Duskvale.Engine.Tests.Assets;

@@ -1,4 +1,4 @@
-namespace Duskvale.Engine.Assets;
+namespace Duskvale.Content;
 
 /// <summary>Rules for asset paths: relative to content/, '/' separated, names kept as written (Cyrillic too).</summary>
 public static class AssetPath
