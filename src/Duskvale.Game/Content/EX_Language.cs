@@ -53,6 +53,12 @@ public sealed class EX_Language
     public string[] Fishing;
     public string ServerOffline = string.Empty;
     public string ChangeServer = string.Empty;
+    public string ServerMaintenance = string.Empty;
+    public string NameTooLong = string.Empty;
+    public string NameCharacters = string.Empty;
+    public string NameSpaces = string.Empty;
+    public string CharacterInPlay = string.Empty;
+    public string RequestRefused = string.Empty;
 
     public EX_Language()
     {
@@ -233,6 +239,12 @@ public sealed class EX_Language
             "Нет наживки.", "No bait.");
         ServerOffline = Pick(lang, "выбранный сервер находится на тех. работах, выберите другой.", "the selected server is on those. works, choose another.");
         ChangeServer = Pick(lang, "Вы изменили сервер на ", "You have changed the server to ");
+        ServerMaintenance = Pick(lang, "выбранный сервер находится на тех. работах.", "The selected server is under maintenance.");
+        NameTooLong = Pick(lang, "в имени должно быть не больше 16 символов\n", "the name must be at most 16 characters\n");
+        NameCharacters = Pick(lang, "в имени допустимы только буквы,\nцифры, _ и пробелы", "the name may hold only letters,\ndigits, _ and spaces");
+        NameSpaces = Pick(lang, "имя не может начинаться или кончаться\nпробелом, два пробела подряд нельзя", "the name may not begin or end with a space\nnor hold two spaces in a row");
+        CharacterInPlay = Pick(lang, "этот персонаж уже в игре\nс другого подключения", "this character is already in the game\nfrom another connection");
+        RequestRefused = Pick(lang, "сервер отклонил запрос, повторите попытку.", "the server refused the request, try again.");
     }
 
     /// <summary>The requirement block of a skill's card: its reload, then what its next level costs.</summary>

@@ -3,6 +3,7 @@ using Duskvale.Engine.Logging;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
 using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Login;
@@ -15,9 +16,6 @@ public sealed class Auntefication : Component
     public const string RememberPasswordKey = "RememberPassword";
 
     private const double RequestPauseSeconds = 3.0;
-
-    // This notice exists in Russian only.
-    private const string NoConnectionNotice = "сервер находится на тех. работах.";
 
     private int _lastPing = int.MinValue;
 
@@ -91,7 +89,7 @@ public sealed class Auntefication : Component
         var client = Client.instance;
         if (client is not { SocketReady: true })
         {
-            Notices.Show(NoConnectionNotice);
+            Notices.Show(Extension._Language.ServerMaintenance);
             return;
         }
 

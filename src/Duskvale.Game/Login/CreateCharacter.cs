@@ -1,4 +1,5 @@
 using System.Collections;
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
@@ -15,7 +16,7 @@ public sealed class CreateCharacter : Component
     /// <summary>Shown after a server refusal or a local check; cleared this many real seconds later.</summary>
     public const float MessageSeconds = 2.5f;
 
-    public const int MinNameLength = 4;
+    public const int MinNameLength = CharacterNameRules.MinLength;
 
     /// <summary>Separators of the wire texts; a name holding one would break the records it travels in.</summary>
     public static readonly char[] ForbiddenNameChars = ['|', '`', '*', '#', '$', '-'];
@@ -57,7 +58,8 @@ public sealed class CreateCharacter : Component
 
     public int selectClass = -1;
 
-    public string[] TypError = new string[5];
+    /// <summary>The five messages of the panel, then: name too long, characters, spaces.</summary>
+    public string[] TypError = new string[8];
 
     /// <summary>The text shown for a name holding a separator character.</summary>
     public string InvalidCharacters = InvalidCharactersText[0];
@@ -113,10 +115,15 @@ public sealed class CreateCharacter : Component
     public void LoadTexts()
     {
         var lang = Extension.Language == 0 ? 0 : 1;
-        for (var i = 0; i < TypError.Length; i++)
+        for (var i = 0; i < TypErrorTexts.Length / 2; i++)
         {
             TypError[i] = TypErrorTexts[(i * 2) + lang];
         }
+
+        var table = Extension._Language;
+        TypError[5] = table.NameTooLong;
+        TypError[6] = table.NameCharacters;
+        TypError[7] = table.NameSpaces;
 
         LanguageSelectClass = LanguageSelectClassTexts[lang];
         InvalidCharacters = InvalidCharactersText[lang];
@@ -150,18 +157,19 @@ public sealed class CreateCharacter : Component
     }
 
     /// <summary>
-    /// The local checks in order: the name's length, its characters, the class. The first that fails shows its
-    /// message; when all pass the request goes out. Null when the name passes, else the text to show.
+    /// The name rules in order, the same the server checks: length, characters, spaces. Null when the name
+    /// passes, else the message of the first rule it breaks.
     /// </summary>
-    public string? CheckName(string name)
+    public string? CheckName(string name) => CharacterNameRules.Check(name) switch
     {
-        if (name.Length < MinNameLength)
-        {
-            return TypError[1];
-        }
+        NameBreach.None => null,
+        NameBreach.TooShort => TypError[1],
+        NameBreach.TooLong => TypError[5],
 
-        return name.IndexOfAny(ForbiddenNameChars) >= 0 ? InvalidCharacters : null;
-    }
+        // A separator of the wire texts gets the same words as on the login form.
+        NameBreach.Characters => name.IndexOfAny(ForbiddenNameChars) >= 0 ? InvalidCharacters : TypError[6],
+        _ => TypError[7],
+    };
 
     public void SendCreate()
     {

@@ -89,6 +89,10 @@ public sealed class ErrorAutefications : Component
         });
     }
 
+    public override void OnEnable() => EventSystem.Current.BackPressed.AddListener(OnBack);
+
+    public override void OnDisable() => EventSystem.Current.BackPressed.RemoveListener(OnBack);
+
     public override void Start()
     {
         ButtonToRegistration?.OnClick.AddListener(ShowRegistration);
@@ -149,6 +153,15 @@ public sealed class ErrorAutefications : Component
     {
         PanelRegistration?.SetActive(false);
         PanelAunteficate?.SetActive(true);
+    }
+
+    // Escape on the registration form goes back to the login form.
+    private void OnBack()
+    {
+        if (PanelRegistration is { ActiveSelf: true })
+        {
+            ShowLogin();
+        }
     }
 
     public void Error(int type)

@@ -87,6 +87,10 @@ public sealed class SelectCharacter : Component
 
     public override void Awake() => instance = this;
 
+    public override void OnEnable() => EventSystem.Current.BackPressed.AddListener(OnBack);
+
+    public override void OnDisable() => EventSystem.Current.BackPressed.RemoveListener(OnBack);
+
     public override void Start()
     {
         LoadTexts();
@@ -121,6 +125,9 @@ public sealed class SelectCharacter : Component
             return;
         }
 
+        // Before the game every refusal of this screen's requests comes as a login error or as its own code.
+        client.LoginError = static _ => instance?.Refused(Extension._Language.RequestRefused);
+        client.SelectCharacterError = static _ => instance?.Refused(Extension._Language.CharacterInPlay);
         client.Register("DataAllHero", static (in IncomingEvent e) =>
         {
             var screen = instance ?? throw new InvalidOperationException("no selection screen");
@@ -273,6 +280,26 @@ public sealed class SelectCharacter : Component
     public void LoadSceneGeneralLoad() => SceneManager.LoadSceneAsync(LoadingScene);
 
     public void HideWait() => WaitAnswerServer?.SetActive(false);
+
+    /// <summary>The server refused what the screen waits for: the wait ends and the player reads why.</summary>
+    public void Refused(string why)
+    {
+        HideWait();
+        Notices.Show(why);
+    }
+
+    /// <summary>Escape closes the delete question first, then the creation panel.</summary>
+    private void OnBack()
+    {
+        if (PanelRemoveChar is { ActiveSelf: true } question)
+        {
+            question.SetActive(false);
+        }
+        else if (PanelCreateChar is { ActiveSelf: true } create)
+        {
+            create.SetActive(false);
+        }
+    }
 
     private bool IsWaiting() => WaitAnswerServer is { ActiveSelf: true };
 

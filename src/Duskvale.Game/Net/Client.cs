@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Net.Sockets;
 using Duskvale.Content.Wire;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;
+using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Social;
 
@@ -16,9 +16,6 @@ namespace Duskvale.Game.Net;
 /// </summary>
 public sealed class Client : Component
 {
-    private static readonly string[] ServerRestartText =
-        ["Сервер будет перезапущен через 3 секунды", "The server will be restarted in 3 seconds"];
-
     // Shared by all IsConnected calls; what is peeked is never looked at.
     private static readonly byte[] PeekByte = new byte[1];
 
@@ -98,12 +95,11 @@ public sealed class Client : Component
     /// <summary>Shows character creation error <c>type</c> (after hiding the login screen's waiting indicator).</summary>
     public Action<int> CreateCharacterError { get; set; } = static type => Log.Info($"Character creation error {type}");
 
+    /// <summary>The server refused to start the game with the chosen character; the code says why.</summary>
+    public Action<int> SelectCharacterError { get; set; } = static code => Log.Info($"Character selection refused ({code})");
+
     /// <summary>Queues a player notice: message and colour.</summary>
     public Action<string, string> Notice { get; set; } = MessageNotification.Post;
-
-    /// <summary>0 Russian, 1 English.</summary>
-    public Func<int> Language { get; set; } =
-        static () => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "ru" ? 0 : 1;
 
     /// <summary>Monotonic clock in <see cref="Stopwatch.Frequency"/> ticks; tests replace it.</summary>
     internal Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
@@ -533,7 +529,8 @@ public sealed class Client : Component
             }
         });
 
-        IncomingHandler restart = (in IncomingEvent _) => Notice(ServerRestartText[Language() == 0 ? 0 : 1], "green");
+        // In the game's language, like every other text, whatever the system's is.
+        IncomingHandler restart = (in IncomingEvent _) => Notice(Extension._Language.ServerRestart, "green");
         PreGame.SetBuiltIn("ServerRestart", restart);
         InGame.SetBuiltIn("ServerRestart", restart);
 
@@ -561,6 +558,12 @@ public sealed class Client : Component
             case 4: CreateCharacterError(0); break;
             case 5: CreateCharacterError(1); break;
             case 6: CreateCharacterError(3); break;
+
+            // Our server's own: the character is played elsewhere, and the name rules one by one.
+            case 10: SelectCharacterError(10); break;
+            case 11: CreateCharacterError(5); break;
+            case 12: CreateCharacterError(6); break;
+            case 13: CreateCharacterError(7); break;
         }
     }
 

@@ -1,39 +1,23 @@
 using System.Globalization;
 using System.Text;
+using Duskvale.Content;
 
 namespace Duskvale.Server.Characters;
 
-/// <summary>
-/// Character names: letters of any script, digits, '_' and single inner spaces, 4 to 16 characters.
-/// That keeps out every separator of the records a name travels in ('|', '`', '*', '#', '$', '-').
-/// </summary>
+/// <summary>Character names as the server stores them; the rules themselves are shared with the client.</summary>
 internal static class CharacterNames
 {
-    public const int MinLength = 4;
-    public const int MaxLength = 16;
+    public const int MinLength = CharacterNameRules.MinLength;
+    public const int MaxLength = CharacterNameRules.MaxLength;
 
     /// <summary>The name as stored, or null when it breaks a rule.</summary>
-    public static string? Clean(string name)
+    public static string? Clean(string name) => Check(name, out var clean) == NameBreach.None ? clean : null;
+
+    /// <summary>The first rule the name breaks; <paramref name="clean"/> is the name as it would be stored.</summary>
+    public static NameBreach Check(string name, out string clean)
     {
-        if (!name.IsNormalized(NormalizationForm.FormC))
-        {
-            name = name.Normalize(NormalizationForm.FormC);
-        }
-
-        if (name.Length is < MinLength or > MaxLength || name[0] == ' ' || name[^1] == ' ' || name.Contains("  ", StringComparison.Ordinal))
-        {
-            return null;
-        }
-
-        foreach (var c in name)
-        {
-            if (!char.IsLetterOrDigit(c) && c is not ('_' or ' '))
-            {
-                return null;
-            }
-        }
-
-        return name;
+        clean = name.IsNormalized(NormalizationForm.FormC) ? name : name.Normalize(NormalizationForm.FormC);
+        return CharacterNameRules.Check(clean);
     }
 
     /// <summary>What uniqueness is checked on: "Ivan", "IVAN" and "ivan" are one name, in Cyrillic too.</summary>

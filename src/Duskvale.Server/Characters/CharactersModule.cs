@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duskvale.Content;
 using Duskvale.Server.Content;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
@@ -53,10 +54,17 @@ internal sealed class CharactersModule : IServerModule
         }
 
         // A name holding '`' splits into more parts: it breaks the name rules either way.
-        var name = parts.Length <= 2 ? CharacterNames.Clean(parts[0]) : null;
-        if (name is null)
+        var name = string.Empty;
+        var breach = parts.Length <= 2 ? CharacterNames.Check(parts[0], out name) : NameBreach.Characters;
+        if (breach != NameBreach.None)
         {
-            request.RefuseWith(ErrorServer.NameTooShort);
+            request.RefuseWith(breach switch
+            {
+                NameBreach.TooShort => ErrorServer.NameTooShort,
+                NameBreach.TooLong => ErrorServer.NameTooLong,
+                NameBreach.Spaces => ErrorServer.NameSpaces,
+                _ => ErrorServer.NameCharacters,
+            });
             return;
         }
 
@@ -92,9 +100,12 @@ internal sealed class CharactersModule : IServerModule
         {
             if (session.CharacterId == id)
             {
+                // The session is back at the selection: it may pick another character, with pre-game refusals.
+                World.WorldModule.LeaveWorld(game, session);
                 session.Set<PlayClock>(null);
                 session.CharacterId = null;
                 session.UnitId = 0;
+                session.InGame = false;
             }
 
             game.Log.Info($"{session}: account {session.AccountId} deleted character {id}");
@@ -122,7 +133,7 @@ internal sealed class CharactersModule : IServerModule
         if (HeldElsewhere(game, session, id) is { } other)
         {
             game.Log.Error($"{session}: character {id} is already played on {other}");
-            request.Refuse();
+            request.RefuseWith(ErrorServer.CharacterInPlay);
             return;
         }
 

@@ -16,4 +16,15 @@ public static class ErrorServer
     public const int NameExists = 4;
     public const int NameTooShort = 5;
     public const int NoClass = 6;
+
+    /// <summary>The character is played on another connection (selection refused).</summary>
+    public const int CharacterInPlay = 10;
+
+    public const int NameTooLong = 11;
+
+    /// <summary>The name holds something other than letters, digits, '_' and spaces.</summary>
+    public const int NameCharacters = 12;
+
+    /// <summary>The name starts or ends with a space, or holds two in a row.</summary>
+    public const int NameSpaces = 13;
 }

@@ -276,7 +276,10 @@ internal sealed class WorldModule : IServerModule
     private static void Introduction(Request request) =>
         PositionStore.SetIntroductionSeen(request.Game.Db, request.Session.CharacterId!.Value);
 
-    private void Disconnected(GameContext game, Session session)
+    private void Disconnected(GameContext game, Session session) => LeaveWorld(game, session);
+
+    /// <summary>The session's hero leaves its location (a closed connection, a deleted character).</summary>
+    internal static void LeaveWorld(GameContext game, Session session)
     {
         if (session.Get<Presence>() is { } presence)
         {

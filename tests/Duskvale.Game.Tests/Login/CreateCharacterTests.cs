@@ -1,5 +1,6 @@
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
 using Duskvale.Game.Login;
 
 namespace Duskvale.Game.Tests.Login;
@@ -31,6 +32,10 @@ public sealed class CreateCharacterTests : ScreenFixture
     [InlineData("ab|cd", -1, "you entered invalid characters")]
     [InlineData("Jo-Jo", 2, "you entered invalid characters")]
     [InlineData("a#b$c", 3, "you entered invalid characters")]
+    [InlineData("Iv.an", 1, "the name may hold only letters,\ndigits, _ and spaces")]
+    [InlineData("Ivan😀", 1, "the name may hold only letters,\ndigits, _ and spaces")]
+    [InlineData(" Ivan", 1, "the name may not begin or end with a space\nnor hold two spaces in a row")]
+    [InlineData("Ivan  Petrov", 1, "the name may not begin or end with a space\nnor hold two spaces in a row")]
     public void A_name_or_class_that_fails_a_check_shows_its_message_and_sends_nothing(string name, int cls, string message)
     {
         if (cls >= 0)
@@ -82,6 +87,9 @@ public sealed class CreateCharacterTests : ScreenFixture
     [InlineData(4, "this character name already exists\n")]
     [InlineData(5, "name must be more than 3 characters\n")]
     [InlineData(6, "you did not select a class\n")]
+    [InlineData(11, "the name must be at most 16 characters\n")]
+    [InlineData(12, "the name may hold only letters,\ndigits, _ and spaces")]
+    [InlineData(13, "the name may not begin or end with a space\nnor hold two spaces in a row")]
     public void Server_refusals_end_the_wait_with_their_message(int code, string message)
     {
         Panel.SelectClass(1);
@@ -120,5 +128,22 @@ public sealed class CreateCharacterTests : ScreenFixture
         Runner.RunFor(1);
 
         Assert.Equal("you did not select a class\n", Message);
+    }
+
+    [Theory]
+    [InlineData("Iv.an", "в имени допустимы только буквы,\nцифры, _ и пробелы")]
+    [InlineData("Ivan ", "имя не может начинаться или кончаться\nпробелом, два пробела подряд нельзя")]
+    public void Name_rule_messages_are_in_russian_for_a_russian_player(string name, string message)
+    {
+        Extension.Language = 0;
+        Extension._Language = new EX_Language();
+        Panel.LoadTexts();
+        Panel.SelectClass(0);
+        Type(name);
+
+        Panel.SendCreate();
+
+        Assert.Equal(message, Message);
+        Assert.Empty(Sent());
     }
 }

@@ -1,6 +1,7 @@
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
+using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Login;
 
@@ -157,6 +158,32 @@ public sealed class LoginScreenTests
         Assert.False(s.Line.WaitAnswerSerer!.ActiveSelf);
         s.Runner.Step(250); // four seconds later the line is clear again
         Assert.Equal("", s.Message);
+    }
+
+    [Fact]
+    public async Task Escape_on_the_registration_form_goes_back_to_the_login_form()
+    {
+        await using var s = await LoginScreen.OpenAsync(serversUp: false);
+        s.Click(s.Line.ButtonToRegistration);
+        Assert.True(s.Line.PanelRegistration!.ActiveSelf);
+
+        EventSystem.Current.KeyDown(Key.Escape);
+
+        Assert.False(s.Line.PanelRegistration!.ActiveSelf);
+        Assert.True(s.Line.PanelAunteficate!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, "The selected server is under maintenance.")]
+    [InlineData(0, "выбранный сервер находится на тех. работах.")]
+    public async Task Logging_in_without_a_connection_says_so_in_the_players_language(int language, string notice)
+    {
+        await using var s = await LoginScreen.OpenAsync(serversUp: false, language: language);
+        s.StepUntil(() => s.Servers.Ended, "the end of the probes");
+
+        s.LogIn("someone", "whatever");
+
+        Assert.Equal([notice], s.Notices);
     }
 
     [Fact]

@@ -137,4 +137,41 @@ public sealed class SelectCharacterTests : ScreenFixture
         Runner.Step();
         Assert.Contains("LoadSave|1", Sent());
     }
+
+    [Theory]
+    [InlineData("-1", "the server refused the request, try again.")]
+    [InlineData("10", "this character is already in the game\nfrom another connection")]
+    public void A_refused_start_ends_the_wait_says_why_and_lets_the_player_start_again(string code, string notice)
+    {
+        Sent();
+        Receive("DataAllHero|0|" + Ivan);
+        Screen.CheckCharacter(0);
+        Screen.StartGame();
+        Assert.Equal(["SelectCharacter|17"], Sent());
+
+        Receive("ErrorServer|0|" + code);
+
+        Assert.False(Shown("Canvas/Wait"));
+        Assert.Equal(notice, Notices[^1].Message);
+        Screen.StartGame();
+        Assert.Equal(["SelectCharacter|17"], Sent());
+    }
+
+    [Fact]
+    public void Escape_closes_the_delete_question_then_the_creation_panel()
+    {
+        Sent();
+        Receive("DataAllHero|0|" + Ivan);
+        FindObject("Canvas/CreatePanel").SetActive(true);
+        Screen.CheckCharacter(0);
+        Screen.RemoveCharacter();
+
+        EventSystem.Current.KeyDown(Key.Escape);
+        Assert.False(Shown("Canvas/RemovePanel"));
+        Assert.True(Shown("Canvas/CreatePanel"));
+
+        EventSystem.Current.KeyDown(Key.Escape);
+        Assert.False(Shown("Canvas/CreatePanel"));
+        Assert.Empty(Sent());
+    }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Duskvale.Engine;
+using Duskvale.Game.Content;
 using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Tests.Net;
@@ -377,22 +379,31 @@ public sealed class ClientTests : IDisposable
         Assert.Equal("NPC_SHOP|Buy|1", peer.ReadText());
     }
 
-    [Fact]
-    public void Server_restart_notice_follows_the_language_and_is_green()
+    [Theory]
+    [InlineData(0, "en-GB", "Сервер будет перезапущен через 3 секунды")]
+    [InlineData(1, "ru-RU", "The server will be restarted in 3 seconds")]
+    public void Server_restart_notice_is_green_in_the_game_language_not_the_systems(int language, string culture, string expected)
     {
-        var client = new Client();
-        var notices = new List<(string, string)>();
-        client.Notice = (m, c) => notices.Add((m, c));
+        var saved = (Extension.Language, CultureInfo.CurrentUICulture, Extension._Language);
+        try
+        {
+            CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
+            Extension.Language = language;
+            Extension._Language = new EX_Language();
+            var client = new Client();
+            var notices = new List<(string, string)>();
+            client.Notice = (m, c) => notices.Add((m, c));
 
-        client.Language = () => 0;
-        client.OnIncomingData("ServerRestart|0");
-        client.GameStart = true;
-        client.Language = () => 1;
-        client.OnIncomingData("ServerRestart|0");
+            client.OnIncomingData("ServerRestart|0");
+            client.GameStart = true;
+            client.OnIncomingData("ServerRestart|0");
 
-        Assert.Equal(
-            [("Сервер будет перезапущен через 3 секунды", "green"), ("The server will be restarted in 3 seconds", "green")],
-            notices);
+            Assert.Equal([(expected, "green"), (expected, "green")], notices);
+        }
+        finally
+        {
+            (Extension.Language, CultureInfo.CurrentUICulture, Extension._Language) = saved;
+        }
     }
 
     [Fact]

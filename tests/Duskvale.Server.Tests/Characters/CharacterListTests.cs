@@ -36,17 +36,19 @@ public sealed class CharacterListTests
     [Theory]
     [InlineData("Abc`1", 5)]
     [InlineData("`1", 5)]
-    [InlineData("Ivan-1`1", 5)]
-    [InlineData("Iv*an`1", 5)]
-    [InlineData("Iv#an`1", 5)]
-    [InlineData("Iv$an`1", 5)]
-    [InlineData("Iv|an`1", 5)]
-    [InlineData("Iv`an`1", 5)]
-    [InlineData(" Ivan`1", 5)]
-    [InlineData("Ivan  Petrov`1", 5)]
-    [InlineData("Iv\tan`1", 5)]
-    [InlineData("Ivan😀x`1", 5)]
-    [InlineData("Seventeen_letters`1", 5)]
+    [InlineData("I-a`1", 5)] // too short comes first
+    [InlineData("Seventeen_letters`1", 11)]
+    [InlineData("Ivan-1`1", 12)]
+    [InlineData("Iv*an`1", 12)]
+    [InlineData("Iv#an`1", 12)]
+    [InlineData("Iv$an`1", 12)]
+    [InlineData("Iv|an`1", 12)]
+    [InlineData("Iv`an`1", 12)]
+    [InlineData("Iv\tan`1", 12)]
+    [InlineData("Ivan😀x`1", 12)]
+    [InlineData(" Ivan`1", 13)]
+    [InlineData("Ivan `1", 13)]
+    [InlineData("Ivan  Petrov`1", 13)]
     [InlineData("Ivan`4", 6)]
     [InlineData("Ivan`-1", 6)]
     [InlineData("Ivan`", 6)]
@@ -139,7 +141,7 @@ public sealed class CharacterListTests
         return await ReadListAsync(client);
     }
 
-    private static async Task<List<string[]>> ReadListAsync(TestClient client)
+    internal static async Task<List<string[]>> ReadListAsync(TestClient client)
     {
         var fields = (await client.ReadTextAsync()).Split('|');
         Assert.Equal(["DataAllHero", "0"], fields[..2]);
