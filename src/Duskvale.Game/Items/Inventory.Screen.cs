@@ -355,17 +355,16 @@ public partial class Inventory
         }
         else if (it.TypeItem is "еда" or "зелье")
         {
-            Notice(UsedText + it.Name + ".");
-            if (it.baff is { IsDestroyed: false } baff)
-            {
-                PanelBaff.AddBaff(baff);
-            }
-            else
+            // The server takes the unit when it hears of the buff; without that request the unit stays here too.
+            if (it.baff is not { IsDestroyed: false } baff)
             {
                 Log.Error($"Inventory: \"{it.GameObjectName}\" is {it.TypeItem} without a buff");
             }
-
-            RemoveItem(it, 1);
+            else if (PanelBaff.AddBaff(baff))
+            {
+                Notice(UsedText + it.Name + ".");
+                RemoveItem(it, 1);
+            }
         }
         else if (it.TypeItem == "сундук")
         {

@@ -49,18 +49,21 @@ public sealed class PanelBaff : Component
         call?.SetActive(false);
     }
 
-    /// <summary>Starts the buff of a used food or potion item on the buff panel.</summary>
-    public static void AddBaff(Baff b)
+    /// <summary>
+    /// Starts the buff of a used food or potion item on the buff panel and tells the server, which takes the
+    /// unit. False, with nothing started or sent, when there is no panel, no carrying item or no connection:
+    /// the caller must then keep the unit too.
+    /// </summary>
+    public static bool AddBaff(Baff b)
     {
         ArgumentNullException.ThrowIfNull(b);
-        if (inc is { } panel)
-        {
-            panel.Add(b);
-        }
-        else
+        if (inc is not { } panel)
         {
             Log.Error($"AddBaff: no buff panel; \"{b.Name}\" not started");
+            return false;
         }
+
+        return panel.Add(b);
     }
 
     public override void Update()
@@ -115,8 +118,20 @@ public sealed class PanelBaff : Component
         }
     }
 
-    private void Add(Baff b)
+    private bool Add(Baff b)
     {
+        if (b.meItem is not { IsDestroyed: false } item)
+        {
+            Log.Error($"AddBaff: \"{b.Name}\" belongs to no item; not started");
+            return false;
+        }
+
+        if (Client.instance is not { } client)
+        {
+            Log.Error($"AddBaff: no connection to tell the server; \"{b.Name}\" not started");
+            return false;
+        }
+
         // Buffs with the same picture do not run together: the new one replaces the old.
         var same = allBaffs.Find(x => x.img == b.img);
         if (same != null)
@@ -127,22 +142,21 @@ public sealed class PanelBaff : Component
             Drop(same);
         }
 
-        var fresh = b.meItem is { IsDestroyed: false } carrier ? Extension.GetBaff(carrier) : b;
+        var fresh = Extension.GetBaff(item);
         paramBaff.AddStats(fresh);
         allBaffs.Add(fresh);
         var d = fresh.duration ?? [];
         double seconds = (Part(d, 0) * 86400.0) + (Part(d, 1) * 3600.0) + (Part(d, 2) * 60.0) + Part(d, 3);
         TimeBaff[fresh] = Time.RealtimeSinceStartup + seconds;
         UpdatePanelBaff();
-        if (b.meItem is { } item)
-        {
-            Client.instance?.Send(item.GameObjectName + "|" + Inventory.ConvertItemToSend(item), "AddBaff");
-        }
+        client.Send(item.GameObjectName + "|" + Inventory.ConvertItemToSend(item), "AddBaff");
 
         if (fresh.Effect is { } effect && GameObject.FindWithTag("Player") is { } hero)
         {
             Instantiate(effect, hero.Transform);
         }
+
+        return true;
     }
 
     // A buff made from a copy of its item owns that copy; shared buffs stay.

@@ -6,6 +6,8 @@ using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
+using Duskvale.Game.Net;
+using Duskvale.Game.Tests.Net;
 
 namespace Duskvale.Game.Tests.Items;
 
@@ -24,6 +26,8 @@ public sealed class InventoryScreenTests : IDisposable
     private readonly MemoryLogSink _log = new();
     private readonly HeadlessRunner _runner = new();
     private readonly Inventory _screen;
+    private readonly LoopbackPeer _peer = new();
+    private readonly Client _client;
 
     public InventoryScreenTests()
     {
@@ -39,6 +43,10 @@ public sealed class InventoryScreenTests : IDisposable
         EquipItems.Reset();
         StatsHero.Class = new SecureInt(1);
         StatsHero.Lvl = new SecureInt(3);
+
+        _client = new GameObject("Client").AddComponent<Client>();
+        _peer.Connect(_client);
+        new GameObject("Buffs").AddComponent<PanelBaff>();
 
         var canvas = new GameObject("PlayerUI");
         canvas.AddComponent<RectTransform>();
@@ -57,7 +65,9 @@ public sealed class InventoryScreenTests : IDisposable
         Resources.Use(null);
         Extension.Language = 0;
         Extension.LoadLanguage();
+        _client.CloseSocket();
         EngineRuntime.Reset();
+        _peer.Dispose();
     }
 
     private List<ItemCell> Cells => _screen.InstatiateCallObject.Select(c => c.GetComponent<ItemCell>()!).ToList();
@@ -148,6 +158,42 @@ public sealed class InventoryScreenTests : IDisposable
         Assert.Empty(Cells);
         Assert.Equal(2, _screen.OldType);
         Assert.Equal(3, _log.Lines.Count(l => l.Contains("Вы использовали: Bread.", StringComparison.Ordinal)));
+
+        // The server takes each unit when it hears of the buff.
+        var sent = _peer.SentBy(_client).Where(t => t.StartsWith("AddBaff|", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, sent.Count);
+        Assert.All(sent, t => Assert.StartsWith("AddBaff|" + Bread + "|", t, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Without_the_buff_panel_or_the_connection_eating_takes_nothing_and_sends_nothing(bool panel, bool connected)
+    {
+        if (!panel)
+        {
+            GameObject.Destroy(PanelBaff.inc!.GameObject);
+        }
+
+        if (!connected)
+        {
+            GameObject.Destroy(_client.GameObject);
+        }
+
+        _runner.Step();
+        _screen.Open();
+        _screen.SelectNewTypeLoad(2);
+        Tap(Bread);
+        _screen.Equip();
+        _runner.RunFor(0.6);
+
+        Assert.Equal(3, Inventory.Count(Bread));
+        Assert.Equal(0, _log.Lines.Count(l => l.Contains("Вы использовали: Bread.", StringComparison.Ordinal)));
+        Assert.Contains(_log.Lines, l => l.Contains("not started", StringComparison.Ordinal));
+        if (connected)
+        {
+            Assert.DoesNotContain(_peer.SentBy(_client), t => t.StartsWith("AddBaff|", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
