@@ -103,6 +103,9 @@ public sealed class GeneralLoad : Component
 
         client.Register("LoadSave", static (in IncomingEvent e) =>
             (instance ?? throw new InvalidOperationException("no loading screen")).IncomingStep(e));
+
+        // A step the server cannot build comes back as a refusal; before the game that is a login error.
+        client.LoginError = static _ => instance?.StepRefused();
         client.Send("1", "LoadSave");
         if (Message != null)
         {
@@ -209,6 +212,19 @@ public sealed class GeneralLoad : Component
         }
 
         LoadType();
+    }
+
+    /// <summary>The server refused the step asked for: the load stops with the same notice as a step that fails here.</summary>
+    public void StepRefused()
+    {
+        if (_stopped || Ended)
+        {
+            return;
+        }
+
+        _stopped = true;
+        Log.Error($"LoadSave: the server refused step {numLoad}");
+        Client.instance?.Notice(Extension._Language.ErrorLoadSave + numLoad.ToString(CultureInfo.InvariantCulture), "red");
     }
 
     private void SetMessage(string text)

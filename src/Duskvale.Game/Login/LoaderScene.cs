@@ -8,6 +8,7 @@ using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Net;
+using Duskvale.Game.Scenes;
 
 namespace Duskvale.Game.Login;
 
@@ -38,15 +39,28 @@ public sealed class LoaderScene : Component
         StartCoroutine(Load(StatsHero.LoadLocations));
     }
 
-    /// <summary>After one real second, loads the location scene <paramref name="load"/> and shows how far it got.</summary>
+    /// <summary>
+    /// After one real second, loads the location scene <paramref name="load"/> and shows how far it got. A name
+    /// that is no scene (a damaged save, a location taken out) loads the revival location instead, where the hero
+    /// revives; only when that is no scene either does the player stay here.
+    /// </summary>
     public IEnumerator Load(string load)
     {
         yield return new WaitForSecondsRealtime(1f);
-        if (string.IsNullOrEmpty(load) || !LoadedSave.IsPlainKey(load) || !SceneManager.Exists(load))
+        if (!IsLocation(load))
         {
-            Log.Error($"LoaderScene: there is no location scene \"{load}\"; staying here");
+            var fallback = IsLocation(StatsHero.LocRespawn) ? StatsHero.LocRespawn : Introduction.FirstTown;
+            Log.Error($"LoaderScene: there is no location scene \"{load}\"; going to \"{fallback}\" instead");
             Client.instance?.Notice(NoSuchLocationText[Extension.Language == 0 ? 0 : 1], "#FFFFFF");
-            yield break;
+            if (!IsLocation(fallback))
+            {
+                Log.Error($"LoaderScene: \"{fallback}\" is no scene either; staying here");
+                yield break;
+            }
+
+            // Placed at the revival point, as after a death: the saved position belongs to the missing location.
+            load = StatsHero.LoadLocations = fallback;
+            StatsHero.IDeath = true;
         }
 
         var operation = SceneManager.LoadSceneAsync(load);
@@ -61,6 +75,9 @@ public sealed class LoaderScene : Component
             Log.Error($"LoaderScene: \"{load}\" did not load: {operation.Error}");
         }
     }
+
+    private static bool IsLocation(string name) =>
+        !string.IsNullOrEmpty(name) && LoadedSave.IsPlainKey(name) && SceneManager.Exists(name);
 
     /// <summary>The bar at <paramref name="progress"/> / 0.9, the label its size in whole percent.</summary>
     public void ShowProgress(float progress)

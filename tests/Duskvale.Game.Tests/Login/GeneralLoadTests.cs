@@ -119,6 +119,24 @@ public sealed class GeneralLoadTests : ScreenFixture
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(16)]
+    public void A_step_the_server_refuses_stops_the_load_with_the_same_red_notice(int step)
+    {
+        AnswerUpTo(step - 1, Hero());
+
+        Receive("ErrorServer|0|-1");
+
+        Assert.Equal([("Error loading saves: EXFS" + step, "red")], Notices);
+        Assert.True(Find<GeneralLoad>("Loader").Stopped);
+        Answer(step, Payload(step, Hero()));
+        Runner.RunFor(3);
+        Assert.Empty(Sent());
+        Assert.False(Client.GameStart);
+    }
+
+    [Theory]
     [InlineData(1, "[З]Малое зелье здоровья---5#[З]Малое зелье здоровья---x#")]
     [InlineData(1, "[FOOD]Нет такого хлеба---1#")]
     [InlineData(4, "[М]ITEM Нет такого меча-7-0-1#")]

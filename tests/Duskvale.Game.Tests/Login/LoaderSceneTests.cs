@@ -48,16 +48,19 @@ public sealed class LoaderSceneTests : ScreenFixture
     [InlineData("Нет такой локации")]
     [InlineData("../Introduction")]
     [InlineData("")]
-    public void A_location_that_is_not_a_scene_keeps_the_player_here_with_a_notice(string location)
+    public void A_location_that_is_not_a_scene_loads_the_revival_location_with_a_notice_and_an_error(string location)
     {
+        // The introduction stands in for a revival location: any scene of the content will do here.
         StatsHero.LoadLocations = location;
+        StatsHero.LocRespawn = "Introduction";
         Open(LoadingScene);
 
         Runner.RunFor(1.1);
-        Runner.Step(30);
+        StepUntilScene(GeneralLoad.IntroductionScene);
 
         Assert.Equal([("This location is not available", "#FFFFFF")], Notices);
-        Assert.Equal(LoadingScene, SceneManager.GetActiveScene()?.BuildIndex);
-        Assert.False(SceneManager.HasPendingOperations);
+        Assert.Equal("Introduction", StatsHero.LoadLocations);
+        Assert.True(StatsHero.IDeath);
+        Assert.Contains(LogLines, l => l.Contains("ERROR", StringComparison.Ordinal) && l.Contains("going to \"Introduction\"", StringComparison.Ordinal));
     }
 }
