@@ -12,6 +12,12 @@ public sealed partial class BattleComponent
     public void IncomingAttackMob(int damage, int ign, Mob mob, bool crit)
     {
         ArgumentNullException.ThrowIfNull(mob);
+        if (StatsHero.IsDead)
+        {
+            mob.StopAttack();
+            return;
+        }
+
         StatsHero.UpdateHelath(HealthChange(damage, ign, mob.ClearDamage.GetValue()), mob.Name, crit);
         if (StatsHero.Health.GetValue() <= 0)
         {

@@ -66,9 +66,14 @@ public sealed partial class BattleComponent : Component
         }
     }
 
-    /// <summary>Starts the basic attack unless there is no weapon, the hero rides or an attack already runs.</summary>
+    /// <summary>Starts the basic attack unless the hero is dead, has no weapon, rides or already attacks.</summary>
     public void StartAttack()
     {
+        if (StatsHero.IsDead)
+        {
+            return;
+        }
+
         var weapons = EquipItems.weapons;
         var first = weapons.Length > 0 ? weapons[0] : null;
         var second = weapons.Length > 1 ? weapons[1] : null;
@@ -114,14 +119,28 @@ public sealed partial class BattleComponent : Component
     }
 
     /// <summary>The attack animation reached its hit: the battle rules apply the hit to the targets collected.</summary>
-    public void OnAttack() => ApplyHit();
+    public void OnAttack()
+    {
+        // The hero died while the swing was under way.
+        if (!StatsHero.IsDead)
+        {
+            ApplyHit();
+        }
+    }
 
     /// <summary>The attack animation ended: movement is free again and a held button attacks once more.</summary>
     public void EndAttack()
     {
-        ControllerPlayer.BlockMove = false;
         startAttack = false;
         ControllerPlayer.maxSpeedPlayer = ControllerPlayer.RunningSpeed();
+
+        // The death screen holds the hero until the revive.
+        if (StatsHero.IsDead)
+        {
+            return;
+        }
+
+        ControllerPlayer.BlockMove = false;
         if (StartEndAttack)
         {
             StartAttack();

@@ -80,6 +80,12 @@ public static class StatsHero
     /// <summary>The next location load revives the hero at the respawn point.</summary>
     public static bool IDeath;
 
+    /// <summary>
+    /// The hero is dead: from the blow that emptied its health until the revive. A dead hero neither attacks,
+    /// uses skills, takes hits nor kills anything.
+    /// </summary>
+    public static bool IsDead => IDeath || (MaxHealth.GetValue() > 0 && Health.GetValue() <= 0);
+
     public static string LocRespawn = string.Empty;
 
     public static Vector3 PlayerPosition;
@@ -255,12 +261,20 @@ public static class StatsHero
         }
     }
 
-    /// <summary>Changes current health by <paramref name="value"/> (negative is damage) and reports it.</summary>
+    /// <summary>
+    /// Changes current health by <paramref name="value"/> (negative is damage) and reports it. Health stays
+    /// between 0 and the maximum; damage to a hero already dead is ignored.
+    /// </summary>
     public static void UpdateHelath(int value, string enemy, bool crit)
     {
+        if (value < 0 && IsDead)
+        {
+            return;
+        }
+
         long sum = (long)Health.GetValue() + value;
         int max = MaxHealth.GetValue();
-        Health = new SecureInt(sum > max ? max : (int)Math.Max(sum, int.MinValue));
+        Health = new SecureInt((int)Math.Clamp(sum, 0, Math.Max(max, 0)));
         if (SliderHealth != null)
         {
             SliderHealth.Value = Health.GetValue();

@@ -196,6 +196,13 @@ public sealed class Mob : Component, ILocationMob, IMobTarget
             return;
         }
 
+        // A dead hero is no longer a target.
+        if (StatsHero.IsDead)
+        {
+            StopAttack();
+            return;
+        }
+
         int damage = RollDamage();
         bool crit = random.Next(100) < CritChance;
         if (crit)
@@ -219,10 +226,13 @@ public sealed class Mob : Component, ILocationMob, IMobTarget
     public void IncomingAttack(float dmg, Transform tr, bool Skill, bool crit) =>
         IncomingAttack(float.IsFinite(dmg) ? (int)Math.Clamp(dmg, int.MinValue, int.MaxValue) : 0, tr, Skill, crit);
 
-    /// <summary>A hit from the local hero: armour (a share of it against skills) is taken off first.</summary>
+    /// <summary>
+    /// A hit from the local hero: armour (a share of it against skills) is taken off first. A dead hero hits
+    /// nothing, so nothing it started can kill and be reported.
+    /// </summary>
     public void IncomingAttack(int dmg, Transform tr, bool Skill, bool crit)
     {
-        if (death)
+        if (death || StatsHero.IsDead)
         {
             return;
         }

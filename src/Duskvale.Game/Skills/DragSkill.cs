@@ -28,7 +28,7 @@ public sealed class DragSkill : Component, IPointerClickHandler, IPointerUpHandl
     public bool Tap()
     {
         ControllerPlayer.ControllRayCast = false;
-        if (skill is not { IsDestroyed: false } sk || sk.Lvl <= 0 || sk.IsReload || ControllerPlayer.horse
+        if (StatsHero.IsDead || skill is not { IsDestroyed: false } sk || sk.Lvl <= 0 || sk.IsReload || ControllerPlayer.horse
             || EventSkill.UseSkill is { IsDestroyed: false } || WaitingForAction.action is { start: true })
         {
             return false;

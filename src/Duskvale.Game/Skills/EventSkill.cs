@@ -44,9 +44,10 @@ public sealed class EventSkill : Component
         }
     }
 
+    // A skill under way when the hero died does nothing more.
     public void Use()
     {
-        if (IsI && UseSkill is { IsDestroyed: false } skill)
+        if (IsI && !StatsHero.IsDead && UseSkill is { IsDestroyed: false } skill)
         {
             skill.UseSkill();
         }
@@ -54,7 +55,7 @@ public sealed class EventSkill : Component
 
     public void UseType(string type)
     {
-        if (IsI && UseSkill is { IsDestroyed: false } skill && !string.IsNullOrEmpty(type))
+        if (IsI && !StatsHero.IsDead && UseSkill is { IsDestroyed: false } skill && !string.IsNullOrEmpty(type))
         {
             skill.UseSkill(type);
         }
@@ -70,8 +71,11 @@ public sealed class EventSkill : Component
         }
 
         UseSkill = null;
-        ControllerPlayer.BlockMove = false;
         BattleComponent.startAttack = false;
+        if (!StatsHero.IsDead)
+        {
+            ControllerPlayer.BlockMove = false;
+        }
     }
 
     /// <summary>Removes the object that carries these events (an effect whose animation has ended).</summary>

@@ -22,11 +22,12 @@ public sealed class HealthTests : HeroFixture
     [InlineData(322, 50, 332)]
     [InlineData(332, 0, 332)]
     [InlineData(100, -30, 70)]
-    [InlineData(10, -25, -15)]
+    [InlineData(10, -25, 0)]
+    [InlineData(10, -10, 0)]
     [InlineData(500, -10, 332)]
     [InlineData(100, int.MaxValue, 332)]
-    [InlineData(-5, int.MinValue, int.MinValue)]
-    public void Health_changes_up_to_the_maximum_with_no_lower_bound(int before, int change, int after)
+    [InlineData(5, int.MinValue, 0)]
+    public void Health_changes_between_zero_and_the_maximum(int before, int change, int after)
     {
         StatsHero.Health = new SecureInt(before);
 
@@ -37,6 +38,23 @@ public sealed class HealthTests : HeroFixture
         Assert.Equal($"{after}/332", T_health.Value);
         Assert.Equal([(change, false)], _numbers);
         Assert.Equal(after <= 0 ? ["Wolf"] : [], _deaths);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(-163, false)]
+    [InlineData(40, true)]
+    public void Damage_to_a_dead_hero_changes_nothing_and_reports_nothing(int health, bool deathScreen)
+    {
+        StatsHero.Health = new SecureInt(health);
+        StatsHero.IDeath = deathScreen;
+
+        StatsHero.UpdateHelath(-30, "Wolf", crit: false);
+
+        Assert.Equal(health, StatsHero.Health.GetValue());
+        Assert.Empty(Sent());
+        Assert.Empty(_numbers);
+        Assert.Empty(_deaths);
     }
 
     [Fact]

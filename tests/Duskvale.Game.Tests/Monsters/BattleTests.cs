@@ -35,11 +35,59 @@ public sealed class BattleTests : MonsterFixture
 
         HeroBody.Battle.IncomingAttackMob(30, 1, mob, true);
 
-        Assert.Equal(["MyHealth|-10"], Sent());
+        Assert.Equal(["MyHealth|0"], Sent());
         Assert.Equal(["Wolf"], deaths);
         Assert.Null(mob.controller!.Target);
         Assert.False(mob.controller.Enabled);
         Assert.Contains(GameObject.FindObjectsOfType<DamageOutput>(), d => d.TMP!.Text == "-30" && d.TMP.Color == DamageOutput.Critical);
+    }
+
+    [Fact]
+    public void A_dead_hero_is_not_hit_and_neither_attacks_nor_kills_nor_reports_anything()
+    {
+        StatsHero.MaxHealth = StatsHero.Health = new SecureInt(20);
+        ParamSkilPasive.ChanceCrit = new SecureInt(0);
+        StatsHero.Damage = new SecureInt(30);
+        BattleComponent.RangeAttack = 0.5f;
+        Duskvale.Game.Items.EquipItems.weapons[0] = HeroItems.Weapon("Attack_1");
+        var killer = Spawn("Wolf", new Vector2(0.1f, 0f), 0);
+        var victim = Spawn("Wolf", new Vector2(0.2f, 0f), 1);
+        victim.Health = new SecureInt(1);
+        var killed = new List<Mob>();
+        Mob.Killed += killed.Add;
+        killer.SetTarget(HeroNode);
+        HeroBody.Battle.IncomingAttackMob(30, 1, killer, false);
+        Assert.Equal(["MyHealth|0"], Sent());
+        Assert.Equal("0/20", T_health.Value);
+        Assert.True(StatsHero.IsDead);
+        var numbers = Numbers();
+
+        // Every way of hitting the hero after the blow that killed it.
+        killer.SetTarget(HeroNode);
+        killer.OnAttack2();
+        Assert.Null(killer.controller!.Target);
+        victim.SetTarget(HeroNode);
+        HeroBody.Battle.IncomingAttackMob(30, 1, victim, true);
+        Assert.Null(victim.controller!.Target);
+        HeroBody.Battle.IncomingClearDamage(-12, "Ядовитое облако");
+
+        // Every way of the hero hitting: Space, a swing already under way, a skill's hit.
+        Panel.ISelectTarget(victim);
+        ColliderAttack.mobs.Add(victim);
+        HeroBody.Battle.StartAttack();
+        Assert.False(BattleComponent.startAttack);
+        HeroBody.Battle.OnAttack();
+        victim.IncomingAttack(1000, HeroNode, true, false);
+
+        Assert.Equal(0, StatsHero.Health.GetValue());
+        Assert.Equal("0/20", T_health.Value);
+        Assert.Equal(1, victim.Health.GetValue());
+        Assert.False(victim.death);
+        Assert.Empty(killed);
+        Assert.Empty(Sent());
+        Assert.Equal(numbers, Numbers());
+
+        static int Numbers() => GameObject.FindObjectsOfType<DamageOutput>().Count(d => d.GameObject.ActiveSelf);
     }
 
     [Fact]
