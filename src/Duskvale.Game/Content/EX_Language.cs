@@ -112,14 +112,14 @@ public sealed class EX_Language
         Level = Pick(lang, "уровень", "level");
         Fill(TranslateBtnTrade, lang,
             "купить", "buy",
-            "продать", "to sell");
+            "продать", "sell");
         Fill(Trade, lang,
             "вы успешно продали: ", "you have successfully sold: ",
             "вы успешно купили: ", "you have successfully bought: ",
             "к продаже: ", "for sale: ",
             "у вас нет такого количества.", "you do not have that amount.",
             "вы продали все выбранные предметы.", "You have sold all selected items.",
-            "не удалось продать выбранные предметы.", "не удалось продать выбранные предметы.",
+            "не удалось продать выбранные предметы.", "could not sell the selected items.",
             "достигнут лимит продажи вещей (10)", "item sell limit reached (10)");
         UDeath = Pick(lang, "вас убил(а):", "killed you:");
         Fill(ChatError, lang,
@@ -132,23 +132,23 @@ public sealed class EX_Language
             "задача: ", "task: ",
             "убить", "kill",
             "найти", "find",
-            "проверить", "verify",
-            "убить монстров уровня ", "kill level monsters ",
+            "проверить", "examine",
+            "убить монстров уровня ", "kill monsters of level ",
             " и выше", " and higher",
             "собрать любых ресурсов", "collect any resources",
-            "защитить деревень", "protect villages",
+            "защитить деревень", "protect the villages",
             "ждите следующих обновлений.", "wait for next updates.");
         Fill(Quest, lang,
             "прогресс:", "progress:",
             "<color=yellow>выполнено.</color>", "<color=yellow>done.</color>");
         Fill(DailyReward, lang,
             "вы забрали ежедневную награду.", "you have taken the daily reward.",
-            "вы уже получали награду.", "you have already received an award.");
+            "вы уже получали награду.", "you have already received the reward.");
         useHorse = Pick(lang, "ездовое животное не экипировано.", "the mount is not equipped.");
         WaitingForAction = Pick(lang, "Ваш персонаж уже чем-то занят.", "Your character is already busy with something.");
         TargetRange = Pick(lang, "цель находится далеко.", "the target is far away.");
         Fill(CookLvl, lang,
-            "1-й уровень приготовления", "1nd level cooking",
+            "1-й уровень приготовления", "1st level cooking",
             "2-й уровень приготовления", "2nd level cooking");
         Fill(InfoForDungeon, lang,
             "Убейте всех монстров в подземелье.", "Kill all the monsters in the dungeon.",
@@ -167,21 +167,21 @@ public sealed class EX_Language
             "способности: ", "skills: ",
             "возрождение", "revival");
         Fill(Emporium, lang,
-            "количество на рынке: ", "number on the market: ",
-            "стоимость: ", "the cost: ",
-            "укажите цену: ", "indicate the price: ",
-            "укажите цену за 1 единицу: ", "indicate the price for 1 unit: ");
+            "количество на рынке: ", "amount on the market: ",
+            "стоимость: ", "cost: ",
+            "укажите цену: ", "set the price: ",
+            "укажите цену за 1 единицу: ", "set the price for 1 unit: ");
         Fill(GuildCreate, lang,
             "недостаточно средств", "insufficient funds",
             "название занято", "name is taken",
             "у вас уже есть гильдия", "you already have a guild");
         Fill(Guild_TheMain, lang,
-            "название: ", "title: ",
+            "название: ", "name: ",
             "номер гильдии: ", "guild number: ",
             "уровень: ", "level: ",
             "владелец: ", "owner: ",
             "количество игроков: ", "number of players: ",
-            "вход: ", "available skills: ",
+            "вход: ", "entrance: ",
             "доступные боссы: ", "available bosses: ",
             "сообщение: ", "message: ");
         Fill(Guild_Skill, lang,
@@ -193,25 +193,25 @@ public sealed class EX_Language
             "вход: <color=green>открытый</color>", "entrance: <color=green>open</color>",
             "вход: <color=red>закрытый</color>", "entrance: <color=red>closed</color>",
             "вход: <color=red>по уровню</color>", "entrance: <color=red>by level</color>",
-            "вход: <color=red>с </color>", "entrance: <color=red>with </color>",
-            "<color=red> уровня, и выше</color>", "<color=red> level, and higher</color>");
+            "вход: <color=red>с </color>", "entrance: <color=red>from level </color>",
+            "<color=red> уровня, и выше</color>", "<color=red> and higher</color>");
         NoRecommendedArmor = Pick(lang, "Не рекомендовано.", "Not recommended.");
         _TypeArmor = Pick(lang, "тип брони: ", "armor type: ");
         Fill(TypeArmor, lang,
             "лёгкая", "light",
-            "средняя", "average",
+            "средняя", "medium",
             "тяжёлая", "heavy");
-        ReqLevelFromAction = Pick(lang, "для этого действия требуется уровень - ", "this action requires a level - ");
+        ReqLevelFromAction = Pick(lang, "для этого действия требуется уровень - ", "this action requires level ");
         Fill(ProfReq, lang,
             "рыбалка", "fishing",
             "кулинария", "cooking",
-            "ремесло", "craft",
+            "ремесло", "crafting",
             "добыча", "mining");
         Fill(Postname, lang,
             "выручка\nс кузнец", "proceeds from\nthe blacksmith",
-            "сообщение\nсервера", "message\nserver",
+            "сообщение\nсервера", "server\nmessage",
             "продажа предмета\nна рынке", "item sale\non the market",
-            "действия в\nгильдии", "actions in\nguilds");
+            "действия в\nгильдии", "guild\nactions");
         CS = Pick(lang, "очки\nснаряжения", "gear\npoints");
         Fill(CraftShop, lang,
             "кузнеца", "blacksmith",
@@ -224,20 +224,20 @@ public sealed class EX_Language
             "минимальная цена для этого предмета", "minimum price for this item",
             "достигнут лимит предметов.", "item limit reached.",
             "вы успешно создали", "you have successfully created",
-            "ваша кузнеца была обновлена.", "your blacksmith has been updated.");
+            "ваша кузнеца была обновлена.", "your forge has been upgraded.");
         Fill(NameWhose, lang,
             "империя", "empire");
         Fill(AddQuest, lang,
             "выдан квест локации", "location quest issued");
         Fill(InventroyWorl, lang,
             "получен предмет", "item received",
-            "потерян предмет", "lost item");
+            "потерян предмет", "item lost");
         ServerRestart = Pick(lang, "Сервер будет перезапущен через 3 секунды", "The server will be restarted in 3 seconds");
         ErrorLoadSave = Pick(lang, "Ошибка при загрузке сохранений: EXFS", "Error loading saves: EXFS");
         Fill(Fishing, lang,
-            "Слишком большое расстояние.", "Too much distance.",
+            "Слишком большое расстояние.", "Too far away.",
             "Нет наживки.", "No bait.");
-        ServerOffline = Pick(lang, "выбранный сервер находится на тех. работах, выберите другой.", "the selected server is on those. works, choose another.");
+        ServerOffline = Pick(lang, "выбранный сервер находится на тех. работах, выберите другой.", "the selected server is under maintenance, choose another.");
         ChangeServer = Pick(lang, "Вы изменили сервер на ", "You have changed the server to ");
         ServerMaintenance = Pick(lang, "выбранный сервер находится на тех. работах.", "The selected server is under maintenance.");
         NameTooLong = Pick(lang, "в имени должно быть не больше 16 символов\n", "the name must be at most 16 characters\n");

@@ -17,9 +17,9 @@ public partial class Extension : Component
     private static readonly string[] MessageLoadSceneTexts =
     [
         "если вы нашли ошибку в игре или у вас есть вопросы у игры есть группа в <color=green>ВКонтакте</color>\n",
-        "if you find a bug in the game or you have questions the game has a group on <color=green>VKontakte</color>\n",
+        "if you find a bug in the game or have a question, the game has a group on <color=green>VKontakte</color>\n",
         "возможно вы не знали но игра создаётся одним человеком.",
-        "you may not know, but the game is created by one person.",
+        "you may not know it, but the game is made by one person.",
         "[<color=black>㋛ глупый совет</color>] если бить монстра то вы будете бить монстра.",
         "[<color=black>㋛ stupid advice</color>] if you beat a monster, then you will beat a monster.",
         "[<color=black>㋛ глупые советы</color>] если если, если.",
@@ -36,11 +36,11 @@ public partial class Extension : Component
     [
         "уровень", "level",
         "урон", "damage",
-        "скорость атаки", "speed attack",
+        "скорость атаки", "attack speed",
         "меткость", "accuracy",
         "защита", "armor",
-        "доп.здоровье", "add.health",
-        "доп.мана", "add.mana",
+        "доп.здоровье", "extra health",
+        "доп.мана", "extra mana",
         "сила", "strength",
         "интеллект", "intelligence",
         "ловкость", "agility",
@@ -103,6 +103,13 @@ public partial class Extension : Component
         }
 
         PVPStatus = PVPStatusTexts[lang];
+    }
+
+    /// <summary>The text of the current language from a Russian-English pair.</summary>
+    public static string InLanguage(string[] pair)
+    {
+        ArgumentNullException.ThrowIfNull(pair);
+        return pair[Language == 0 || pair.Length < 2 ? 0 : 1];
     }
 
     /// <summary>The class name of class number <paramref name="type"/> in the current language.</summary>

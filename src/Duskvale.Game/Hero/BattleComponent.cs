@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
+using Duskvale.Game.Content;
 using Duskvale.Game.Items;
 using Duskvale.Game.Social;
 using Duskvale.Game.UI;
@@ -27,7 +28,9 @@ public sealed partial class BattleComponent : Component
     /// <summary>The automatic target is looked for this much beyond the reach.</summary>
     public const float TargetSearchMargin = 2f;
 
-    public const string NoWeaponText = "Экипируйте оружие.";
+    private static readonly string[] NoWeaponTextPair = ["Экипируйте оружие.", "Equip a weapon."];
+
+    public static string NoWeaponText => Extension.InLanguage(NoWeaponTextPair);
 
     /// <summary>Reach of the basic attack in world units; at most 0.5 is a melee weapon.</summary>
     public static float RangeAttack = InitialRangeAttack;

@@ -20,7 +20,9 @@ public partial class EquipItems : Component
     public const string CompanionType = "помощь";
     public const string NullPicture = "_item/null/null_";
 
-    private const string WaitText = "Подождите немного (1 сек).";
+    private static readonly string[] WaitTextPair = ["Подождите немного (1 сек).", "Wait a moment (1 sec)."];
+
+    private static string WaitText => Extension.InLanguage(WaitTextPair);
     private static readonly string[] TakeOffWord = ["Снять", "Take off"];
 
     private static RuntimeInstance<EquipItems> _instance;

@@ -14,8 +14,12 @@ public partial class Inventory
 {
     public const int CellsInRow = 9;
 
-    private const string LevelText = "Неподходящий уровень персонажа.";
-    private const string UsedText = "Вы использовали: ";
+    private static readonly string[] LevelTextPair = ["Неподходящий уровень персонажа.", "Your character's level is not suitable."];
+
+    private static string LevelText => Extension.InLanguage(LevelTextPair);
+    private static readonly string[] UsedTextPair = ["Вы использовали: ", "You used: "];
+
+    private static string UsedText => Extension.InLanguage(UsedTextPair);
 
     private static readonly string[] ClassText = ["Это оружие не для вашего класса.", "This weapon is not for your class."];
 

@@ -25,7 +25,7 @@ public sealed class CreateCharacter : Component
     [
         "такое имя персонажа уже существует\n", "this character name already exists\n",
         "в имени должно быть больше 3 символов\n", "name must be more than 3 characters\n",
-        "вы успешно создали персонажа\nповторяем запрос данных", "you have successfully created a character\nrepeat the data request",
+        "вы успешно создали персонажа\nповторяем запрос данных", "you have successfully created a character\nasking for the data again",
         "вы не выбрали класс\n", "you did not select a class\n",
         "вы создали максимальное\nколичество персонажей", "you have created the maximum\nnumber of characters",
     ];

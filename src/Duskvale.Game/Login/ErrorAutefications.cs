@@ -26,20 +26,20 @@ public sealed class ErrorAutefications : Component
         "не верный логин или пароль\n", "wrong login or password\n",
         "ошибка соединения с сервером\nсервер временно отключен", "server connection error\nserver is temporarily down",
         "вы ввели недопустимые символы", "you entered invalid characters",
-        "обновите клиент игры\n", "update game client\n",
-        "сервер находится в режиме проверки\nпопробуйте войти позже", "server is in check mode\ntry logging in later",
+        "обновите клиент игры\n", "update the game client\n",
+        "сервер находится в режиме проверки\nпопробуйте войти позже", "the server is under maintenance\ntry logging in later",
         "пароли не совпали\n", "passwords did not match\n",
-        "аккаунт с таким логином\nуже существует", "account with such login\nalready exists",
-        "заполните поля\n", "fill in the fields\n",
-        "вы не приняли политику\nконфиденциальности Quorvane", "you did not accept the policy\nconfidentiality Quorvane",
-        "в логине или пароле\nне должны быть пробелы", "in login or paswword\nthere should not be spaces",
+        "аккаунт с таким логином\nуже существует", "an account with this login\nalready exists",
+        "заполните поля\n", "fill in all the fields\n",
+        "вы не приняли политику\nконфиденциальности Quorvane", "you have not accepted the Duskvale\nprivacy policy",
+        "в логине или пароле\nне должны быть пробелы", "the login and the password\nmust not contain spaces",
         "требуется обновление\n", "update required\n",
     ];
 
     private static readonly string[] SuccessTexts =
     [
         "установлено соединение с сервером\n", "server connection established\n",
-        "вы успешно подключились\nвходим в аккаунт...", "you have successfully connected\nlog in to your account...",
+        "вы успешно подключились\nвходим в аккаунт...", "you have successfully connected\nlogging in to your account...",
         "вы успешно зарегестрировали\nсвой аккаунт", "You have successfully registered\nyour account",
     ];
 

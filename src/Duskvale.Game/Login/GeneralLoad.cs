@@ -24,7 +24,7 @@ public sealed class GeneralLoad : Component
     private static readonly string[] TypeloadingTexts =
     [
         "загрузка данных персонажа: ", "loading character data: ",
-        "запуск сцены игры...", "game scene launch...",
+        "запуск сцены игры...", "starting the game...",
     ];
 
     private static readonly string[] Counters = MakeCounters();

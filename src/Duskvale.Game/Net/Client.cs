@@ -16,6 +16,8 @@ namespace Duskvale.Game.Net;
 /// </summary>
 public sealed class Client : Component
 {
+    private static readonly string[] TryAgainText = ["ошибка: повторите попытку.", "error: please try again."];
+
     // Shared by all IsConnected calls; what is peeked is never looked at.
     private static readonly byte[] PeekByte = new byte[1];
 
@@ -210,7 +212,7 @@ public sealed class Client : Component
     public void ErrorWait()
     {
         HideActiveWait();
-        Notice("ошибка: повторите попытку.", "#FFFFFF");
+        Notice(Extension.InLanguage(TryAgainText), "#FFFFFF");
     }
 
     /// <summary>Sends "Event|data". Failures are logged, never thrown; a broken play connection shows the disconnect panel.</summary>

@@ -23,7 +23,7 @@ public sealed partial class MeQuest
     private static readonly Dictionary<string, string> EnglishCategories = new(StringComparer.Ordinal)
     {
         ["сюжет"] = "plot",
-        ["доп.задания"] = "add.tasks",
+        ["доп.задания"] = "side quests",
         ["ежедневные"] = "daily",
         ["ивент"] = "event",
     };

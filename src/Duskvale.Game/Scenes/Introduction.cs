@@ -39,19 +39,29 @@ public sealed class Introduction : Component
     private static readonly WaitForSecondsRealtime Paragraph = new(ParagraphWait);
     private static readonly WaitForSecondsRealtime FadeStep = new(FadeInterval);
 
-    /// <summary>The story; Russian only.</summary>
+    /// <summary>The story, Russian and English paragraph by paragraph.</summary>
     public static readonly string[] Story =
     [
         "Давным-давно между Серыми хребтами лежала Сумеречная долина. Солнце садилось над ней так медленно, что вечер длился там дольше, чем где-либо в мире. Пастухи и рудокопы построили у реки город Вальтемир и веками жили в мире.",
+        "Long ago, between the Grey Ridges, lay Duskvale, the twilight valley. The sun set over it so slowly that evening lasted longer there than anywhere else in the world. Shepherds and miners built the town of Valtemir by the river and lived in peace for centuries.",
         "Но на северном перевале стояла Чёрная башня. В ней жили маги Нижнего круга, и они искали силу, что спит под корнями гор. Люди обходили башню стороной и не говорили о ней после заката.",
+        "But on the northern pass stood the Black Tower. The mages of the Lower Circle lived in it, seeking the power that sleeps beneath the roots of the mountains. People kept away from the tower and did not speak of it after sunset.",
         "Однажды осенней ночью луна над долиной стала лиловой. Из башни ударил столб холодного огня, и земля раскололась от перевала до самого озера. Из трещины потянулся туман, в котором не было слышно ни птиц, ни ветра.",
+        "One autumn night the moon over the valley turned lilac. A pillar of cold fire struck from the tower, and the earth split from the pass down to the lake. Out of the rift crept a fog in which neither birds nor wind could be heard.",
         "Туман менял всё, к чему прикасался. Волки стали выше человека, кабаны обросли костяными шипами, а в старых курганах поднялись мертвецы. Из пещер вышли гоблины, которых никто не видел со времён первых королей.",
+        "The fog changed everything it touched. Wolves grew taller than a man, boars sprouted spikes of bone, and the dead rose in the old barrows. Out of the caves came goblins, unseen since the days of the first kings.",
         "Рыцари долины выступили к башне, но вернулись немногие. Дороги опустели, рудники закрылись, караваны перестали ходить через перевалы. Лишь стены Вальтемира ещё держались, и его огни горели каждую ночь.",
+        "The knights of the valley marched on the tower, but few came back. The roads emptied, the mines closed, and the caravans stopped crossing the passes. Only the walls of Valtemir still held, and its lights burned every night.",
         "Старейшины города поняли, что одними стенами долину не спасти. Они разослали гонцов во все края света с простым словом: «Вальтемиру нужны те, кто не боится сумерек!»",
+        "The elders of the town understood that walls alone would not save the valley. They sent messengers to every corner of the world with one simple word: \"Valtemir needs those who do not fear the dusk!\"",
         "На зов откликнулись разные люди. Варвары с северных склонов, рыцари без королей, ловкие воры из портовых городов и лучники лесных застав. Каждый пришёл со своей причиной, но дорога у всех была одна.",
+        "All kinds of people answered the call. Barbarians from the northern slopes, knights without kings, nimble thieves from the port towns and archers from the forest outposts. Each came for a reason of their own, but they all walked the same road.",
         "Среди них был и ты. Много дней ты шёл через холодные перевалы, ночевал у чужих костров и слушал рассказы о лиловой луне. И вот однажды на рассвете туман расступился.",
+        "You were among them. For many days you crossed cold passes, slept by strangers' fires and listened to tales of the lilac moon. And then one day, at dawn, the fog parted.",
         "Внизу лежала Сумеречная долина. Над рекой поднимались стены Вальтемира, над воротами развевались знамёна, из кузниц тянулся дым. Город всё ещё жил, и он ждал тебя.",
+        "Below lay Duskvale. The walls of Valtemir rose above the river, banners flew over the gates, and smoke drifted from the forges. The town was still alive, and it was waiting for you.",
         "Здесь ты научишься сражаться и добывать руду, ловить рыбу и готовить пищу. Здесь ты найдёшь друзей и врагов. А однажды, быть может, ты поднимешься к Чёрной башне и вернёшь долине её тихие вечера.",
+        "Here you will learn to fight and to mine ore, to catch fish and to cook. Here you will find friends and foes. And one day, perhaps, you will climb to the Black Tower and give the valley back its quiet evenings.",
     ];
 
     /// <summary>The full-screen picture.</summary>
@@ -88,7 +98,12 @@ public sealed class Introduction : Component
         }
 
         SetPicture(0);
-        CSL = (string[])Story.Clone();
+        CSL = new string[Story.Length / 2];
+        for (var i = 0; i < CSL.Length; i++)
+        {
+            CSL[i] = Story[(i * 2) + (Extension.Language == 0 ? 0 : 1)];
+        }
+
         NumLoadText = 0;
         story.ResizeTextMaxSize = Extension.Size;
         StartCoroutine(Run());

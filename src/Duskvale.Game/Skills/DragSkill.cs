@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Monsters;
 using Duskvale.Game.Social;
@@ -11,7 +12,9 @@ namespace Duskvale.Game.Skills;
 /// <summary>One slot of the skill bar: a tap uses its skill, when the hero is free to and the target is in reach.</summary>
 public sealed class DragSkill : Component, IPointerClickHandler, IPointerUpHandler
 {
-    public const string TooFar = "Цель слишком далеко.";
+    private static readonly string[] TooFarPair = ["Цель слишком далеко.", "The target is too far away."];
+
+    public static string TooFar => Extension.InLanguage(TooFarPair);
 
     public Skill? skill;
 

@@ -20,9 +20,13 @@ public sealed class MeSkills : Component
 {
     public const int EntriesPerList = 20;
 
-    public const string LevelUpFirst = "Повысьте уровень умения.";
+    private static readonly string[] LevelUpFirstPair = ["Повысьте уровень умения.", "Level the skill up first."];
 
-    public const string BarCleared = "Ячейки всех умений в быстром доступе были очищены.";
+    public static string LevelUpFirst => Extension.InLanguage(LevelUpFirstPair);
+
+    private static readonly string[] BarClearedPair = ["Ячейки всех умений в быстром доступе были очищены.", "Every skill slot of the quick bar has been cleared."];
+
+    public static string BarCleared => Extension.InLanguage(BarClearedPair);
 
     private static readonly EngineColor Grey = new(0.5f, 0.5f, 0.5f, 1f);
 

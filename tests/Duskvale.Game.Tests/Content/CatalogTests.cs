@@ -277,7 +277,7 @@ public sealed class CatalogTests : IDisposable
         Assert.Equal("The wolf threat", quest.Name);
         Assert.Equal(["The wolves have grown bold.", "Kill eight grey wolves."], quest.Message);
         Assert.Equal(8, quest.ReqValue.GetValue());
-        Assert.Equal("add.tasks", quest.Type);
+        Assert.Equal("side quests", quest.Type);
         Assert.Equal([90, 120], quest.ValueApplications.Select(v => v.GetValue()));
         Assert.Equal([400, 300, 2], Extension.GetQuest("[Event_Siege]Защита деревни").ValueApplications.Select(v => v.GetValue()));
     }

@@ -142,12 +142,11 @@ public sealed class LanguageTests : IDisposable
     }
 
     [Fact]
-    public void Languages_differ_wherever_the_texts_are_not_the_same_word()
+    public void Every_message_differs_between_the_two_languages()
     {
         var ru = SetLanguage(0);
         var en = SetLanguage(1);
 
-        // Only the untranslated sale failure is the same in both languages.
         var same = new List<string>();
         foreach (var field in typeof(EX_Language).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -162,7 +161,7 @@ public sealed class LanguageTests : IDisposable
             }
         }
 
-        Assert.Equal(["Trade:не удалось продать выбранные предметы."], same);
+        Assert.Empty(same);
     }
 
     [Theory]
@@ -173,11 +172,11 @@ public sealed class LanguageTests : IDisposable
     [InlineData(1, "ChatError", 0, "you are using forbidden characters (|,$,`,)")]
     [InlineData(1, "ChatError", 1, "maximum message length 60, your message: ")]
     [InlineData(0, "Postname", 0, "выручка\nс кузнец")]
-    [InlineData(1, "CookLvl", 0, "1nd level cooking")]
-    [InlineData(1, "Guild_TheMain", 5, "available skills: ")]
+    [InlineData(1, "CookLvl", 0, "1st level cooking")]
+    [InlineData(1, "Guild_TheMain", 5, "entrance: ")]
     [InlineData(0, "Guild_Call", 4, "вход: <color=red>с </color>")]
     [InlineData(0, "CraftShop", 10, "ваша кузнеца была обновлена.")]
-    [InlineData(1, "TypeArmor", 1, "average")]
+    [InlineData(1, "TypeArmor", 1, "medium")]
     [InlineData(1, "SkillMessage", 1, "Not enough funds.")]
     [InlineData(0, "ServerOffline", -1, "выбранный сервер находится на тех. работах, выберите другой.")]
     [InlineData(1, "CS", -1, "gear\npoints")]
@@ -205,7 +204,7 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal(7, Extension.MessageLoadScene.Length);
         Assert.Equal("[<color=black>㋛ stupid advice</color>] if if, if.", Extension.MessageLoadScene[3]);
         Assert.Equal(
-            "if you find a bug in the game or you have questions the game has a group on <color=green>VKontakte</color>\n" + Extension.CommunityGroupAddress,
+            "if you find a bug in the game or have a question, the game has a group on <color=green>VKontakte</color>\n" + Extension.CommunityGroupAddress,
             Extension.MessageLoadScene[0]);
         Assert.Same(drop, Extension.L_drop);
         Assert.Equal(["received", "exp", "silver", "ancient runes"], drop);
@@ -261,13 +260,13 @@ public sealed class LanguageTests : IDisposable
         { 1, "Kill,Find", "target: kill - 12 Волк." },
         { 0, "Find", "цель: найти'Волк'." },
         { 1, "Find,Check", "target: find'Волк'." },
-        { 1, "Check", "target: verify - 12 Волк." },
+        { 1, "Check", "target: examine - 12 Волк." },
         { 0, "KillMobByLevel", "цель: убить монстров уровня 7 и выше - 12." },
-        { 1, "KillMobByLevel,Collect", "target: kill level monsters 7 and higher - 12." },
+        { 1, "KillMobByLevel,Collect", "target: kill monsters of level 7 and higher - 12." },
         { 0, "Collect", "цель: собрать любых ресурсов - 12." },
         { 1, "Collect,ProtectTheVillage", "target: collect any resources - 12." },
         { 0, "ProtectTheVillage", "цель: защитить деревень - 12." },
-        { 1, "ProtectTheVillage", "target: protect villages - 12." },
+        { 1, "ProtectTheVillage", "target: protect the villages - 12." },
         { 1, "", "" },
     };
 

@@ -67,7 +67,7 @@ public sealed class StatsHeroTests : HeroFixture
         StatsHero.LoadStats();
 
         Assert.Equal(
-            "level:10\ndamage:3\nspeed attack:167\naccuracy:1\narmor:1\nstrength:4\nintelligence:2\nagility:3\n",
+            "level:10\ndamage:3\nattack speed:167\naccuracy:1\narmor:1\nstrength:4\nintelligence:2\nagility:3\n",
             StatsHero.ToStringStats());
     }
 

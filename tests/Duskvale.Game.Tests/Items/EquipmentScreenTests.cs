@@ -25,6 +25,7 @@ public sealed class EquipmentScreenTests : HeroFixture
         SceneManager.LoadScene("Game");
         _runner.Step();
         Resources.Use(new ContentStore(ContentRoot.Find()));
+        Extension.Language = 1;
         Extension._Language = new EX_Language();
         Inventory.Clear();
         Hero(1, 10);
@@ -37,6 +38,8 @@ public sealed class EquipmentScreenTests : HeroFixture
 
     protected override void Cleanup()
     {
+        Extension.Language = 0;
+        Extension._Language = new EX_Language();
         Inventory.Clear();
         Resources.Use(null);
     }
@@ -112,7 +115,7 @@ public sealed class EquipmentScreenTests : HeroFixture
         // Within half a second of putting it on.
         Sent();
         Check.Action!.OnClick.Invoke();
-        Assert.Contains(LogLines, l => l.Contains("Подождите немного (1 сек).", StringComparison.Ordinal));
+        Assert.Contains(LogLines, l => l.Contains("Wait a moment (1 sec).", StringComparison.Ordinal));
         Assert.Same(EquipItems.EquipItem.Single(), Slot("броня").Item);
         Assert.Empty(Sent());
 

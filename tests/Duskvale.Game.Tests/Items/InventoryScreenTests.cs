@@ -157,7 +157,7 @@ public sealed class InventoryScreenTests : IDisposable
         Assert.True(bread.IsDestroyed);
         Assert.Empty(Cells);
         Assert.Equal(2, _screen.OldType);
-        Assert.Equal(3, _log.Lines.Count(l => l.Contains("Вы использовали: Bread.", StringComparison.Ordinal)));
+        Assert.Equal(3, _log.Lines.Count(l => l.Contains("You used: Bread.", StringComparison.Ordinal)));
 
         // The server takes each unit when it hears of the buff.
         var sent = _peer.SentBy(_client).Where(t => t.StartsWith("AddBaff|", StringComparison.Ordinal)).ToList();
@@ -188,7 +188,7 @@ public sealed class InventoryScreenTests : IDisposable
         _runner.RunFor(0.6);
 
         Assert.Equal(3, Inventory.Count(Bread));
-        Assert.Equal(0, _log.Lines.Count(l => l.Contains("Вы использовали: Bread.", StringComparison.Ordinal)));
+        Assert.Equal(0, _log.Lines.Count(l => l.Contains("You used: Bread.", StringComparison.Ordinal)));
         Assert.Contains(_log.Lines, l => l.Contains("not started", StringComparison.Ordinal));
         if (connected)
         {
@@ -206,7 +206,7 @@ public sealed class InventoryScreenTests : IDisposable
         _screen.Equip();
 
         Assert.Equal(2, Inventory.Count(Bread));
-        Assert.Single(_log.Lines, l => l.Contains("Подождите немного (1 сек).", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.Contains("Wait a moment (1 sec).", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -229,7 +229,7 @@ public sealed class InventoryScreenTests : IDisposable
         Tap("[С_Бр]ITEM Кольчуга");
         _screen.Equip();
         Assert.Contains(Inventory.ItemList, i => i.GameObjectName == "[С_Бр]ITEM Кольчуга");
-        Assert.Single(_log.Lines, l => l.Contains("Неподходящий уровень персонажа.", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.Contains("Your character's level is not suitable.", StringComparison.Ordinal));
     }
 
     [Fact]

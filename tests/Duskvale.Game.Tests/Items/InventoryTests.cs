@@ -104,8 +104,8 @@ public sealed class InventoryTests : ItemContent
 
         Assert.Equal(3, Inventory.Count(Ore));
         Assert.Equal([Ore], Inventory.ItemList.Select(i => i.GameObjectName));
-        Assert.Equal(1, NoticesOf(LogLines, "lost item Iron ore"));
-        Assert.Equal(1, NoticesOf(LogLines, "lost item Sword"));
+        Assert.Equal(1, NoticesOf(LogLines, "item lost Iron ore"));
+        Assert.Equal(1, NoticesOf(LogLines, "item lost Sword"));
         Assert.Equal(live - 1, LiveItems());
     }
 

@@ -96,7 +96,7 @@ public sealed class ItemEncodingTests : ItemContent
     public void The_stat_block_of_armour_shows_health_bonus_and_armour_type_with_the_class_advice()
     {
         var plate = Restore(Plate + "-1-1-1#");
-        var block = "level:2\ndamage:1 (<color=green>+1</color>)\narmor:8 (<color=green>+1</color>)\nadd.health:40 (<color=green>+20</color>)\nstrength:2\n\r\narmor type: heavy\n";
+        var block = "level:2\ndamage:1 (<color=green>+1</color>)\narmor:8 (<color=green>+1</color>)\nextra health:40 (<color=green>+20</color>)\nstrength:2\n\r\narmor type: heavy\n";
 
         Assert.Equal(block + "\n", Extension.DescriptionsItem(plate));
 

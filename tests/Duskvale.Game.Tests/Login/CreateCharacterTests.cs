@@ -108,7 +108,7 @@ public sealed class CreateCharacterTests : ScreenFixture
     {
         Receive("CreateCharactersDone|0");
 
-        Assert.Equal("you have successfully created a character\nrepeat the data request", Message);
+        Assert.Equal("you have successfully created a character\nasking for the data again", Message);
         Assert.Equal(["GetDataAllHero|"], Sent());
 
         Runner.RunFor(2.4);

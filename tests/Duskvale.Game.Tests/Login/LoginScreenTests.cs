@@ -130,7 +130,7 @@ public sealed class LoginScreenTests
 
         s.PassRequestPause();
         s.Register("takenname", "another");
-        s.WaitForMessage("account with such login");
+        s.WaitForMessage("an account with this login");
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public sealed class LoginScreenTests
     [InlineData(-1, "server connection error")]
     [InlineData(0, "update required")]
     [InlineData(1, "wrong login or password")]
-    [InlineData(2, "account with such login")]
+    [InlineData(2, "an account with this login")]
     public async Task Server_error_codes_show_their_messages(int code, string text)
     {
         await using var s = await LoginScreen.OpenAsync(serversUp: false);

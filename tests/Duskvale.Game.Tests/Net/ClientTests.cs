@@ -363,6 +363,7 @@ public sealed class ClientTests : IDisposable
         var (client, peer, _) = Connect();
         var notices = new List<(string, string)>();
         client.Notice = (m, c) => notices.Add((m, c));
+        client.Language = () => 0;
         client.GameStart = true;
         var waiter = GameObject.CreateTemplate("Waiting");
         waiter.SetActive(false);

@@ -206,7 +206,7 @@ public sealed class MeQuestTests : QuestFixture
     [Theory]
     [InlineData(0, "доп.задания", "доп.задания")]
     [InlineData(1, "сюжет", "plot")]
-    [InlineData(1, "доп.задания", "add.tasks")]
+    [InlineData(1, "доп.задания", "side quests")]
     [InlineData(1, "ежедневные", "daily")]
     [InlineData(1, "ивент", "event")]
     [InlineData(1, "прочее", "error: unknown quest type.")]

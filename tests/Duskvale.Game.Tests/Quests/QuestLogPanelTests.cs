@@ -39,7 +39,7 @@ public sealed class QuestLogPanelTests : QuestFixture
 
         Assert.True(_log.IsOpen);
         Assert.False(_log.OpenButton.GameObject.ActiveSelf);
-        Assert.Equal(["▼ <color=#FFD700>plot</color>", "● Arrival", "▼ <color=#7CFC8A>add.tasks</color>", "● The boar hunt"], Rows());
+        Assert.Equal(["▼ <color=#FFD700>plot</color>", "● Arrival", "▼ <color=#7CFC8A>side quests</color>", "● The boar hunt"], Rows());
         Assert.Equal("The boar hunt", _log.CheckName!.Value);
         Assert.NotEqual(Duskvale.Engine.Rendering.Color.White, Row("boar").GetComponent<Image>()!.TintColor);
         Assert.Equal(Duskvale.Engine.Rendering.Color.White, Row("Arrival").GetComponent<Image>()!.TintColor);

@@ -108,7 +108,7 @@ public sealed class SkillBarTests : SkillScreenFixture
         ControllerPlayer.horse = false;
 
         Assert.False(Bar.CallSkill[0]!.Tap());
-        Assert.Equal(["Цель слишком далеко."], Notices);
+        Assert.Equal([DragSkill.TooFar], Notices);
         Assert.False(Skill(DeathBlow).IsReload);
 
         // Lunge has no reach limit; while it runs the other slot waits.

@@ -88,7 +88,7 @@ public sealed class SkillBookTests : SkillScreenFixture
         Book.OpenSlotChooser();
 
         Book.SelectCall(2);
-        Assert.Equal(["Повысьте уровень умения."], Notices);
+        Assert.Equal([MeSkills.LevelUpFirst], Notices);
         Assert.Null(Bar.Skills[2]);
 
         Book.DragSkill(Skill(Lunge));
@@ -107,7 +107,7 @@ public sealed class SkillBookTests : SkillScreenFixture
         Assert.Equal([.. Enumerable.Range(0, 7).Select(i => "SelectNewCallSkill|`" + i)], Sent());
         Assert.All(Bar.Skills, Assert.Null);
         Assert.True(Bar.BtnOpenSkillPanel!.ActiveSelf);
-        Assert.Equal("Ячейки всех умений в быстром доступе были очищены.", Notices[^1]);
+        Assert.Equal(MeSkills.BarCleared, Notices[^1]);
     }
 
     [Fact]
