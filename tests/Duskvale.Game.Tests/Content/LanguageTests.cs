@@ -124,18 +124,20 @@ public sealed class LanguageTests : IDisposable
         var table = SetLanguage(language);
         var fields = typeof(EX_Language).GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
 
-        Assert.Equal(MessageFields.Select(f => f.Name), fields.Select(f => f.Name));
-        foreach (var (field, (_, length)) in fields.Zip(MessageFields))
+        // The cited fields come first in their order; texts added later follow them.
+        Assert.Equal(MessageFields.Select(f => f.Name), fields.Take(MessageFields.Length).Select(f => f.Name));
+        foreach (var (field, i) in fields.Select((f, i) => (f, i)))
         {
             var value = field.GetValue(table);
-            if (length == 0)
+            if (value is string text)
             {
-                Assert.False(string.IsNullOrEmpty(Assert.IsType<string>(value)), field.Name);
+                Assert.True(i >= MessageFields.Length || MessageFields[i].Length == 0, $"{field.Name} is one text");
+                Assert.False(string.IsNullOrEmpty(text), field.Name);
             }
             else
             {
                 var texts = Assert.IsType<string[]>(value);
-                Assert.True(length == texts.Length, $"{field.Name} has {texts.Length} entries");
+                Assert.True(i >= MessageFields.Length || MessageFields[i].Length == texts.Length, $"{field.Name} has {texts.Length} entries");
                 Assert.All(texts, t => Assert.False(string.IsNullOrEmpty(t), field.Name));
             }
         }

@@ -357,27 +357,37 @@ public sealed class ClientTests : IDisposable
         Assert.Equal(screen == "" ? [] : [(screen, type)], shown);
     }
 
-    [Fact]
-    public void Error_wait_in_game_hides_the_waiter_and_asks_to_retry()
+    [Theory]
+    [InlineData(0, "ошибка: повторите попытку.")]
+    [InlineData(1, "error: please try again.")]
+    public void Error_wait_in_game_hides_the_waiter_and_asks_to_retry(int language, string expected)
     {
-        var (client, peer, _) = Connect();
-        var notices = new List<(string, string)>();
-        client.Notice = (m, c) => notices.Add((m, c));
-        client.Language = () => 0;
-        client.GameStart = true;
-        var waiter = GameObject.CreateTemplate("Waiting");
-        waiter.SetActive(false);
+        var saved = Extension.Language;
+        try
+        {
+            Extension.Language = language;
+            var (client, peer, _) = Connect();
+            var notices = new List<(string, string)>();
+            client.Notice = (m, c) => notices.Add((m, c));
+            client.GameStart = true;
+            var waiter = GameObject.CreateTemplate("Waiting");
+            waiter.SetActive(false);
 
-        client.Send("Buy|1", "NPC_SHOP", waiter);
-        Assert.True(waiter.ActiveSelf);
-        client.OnIncomingData("ErrorServer|0|SomethingElse");
-        Assert.True(waiter.ActiveSelf);
-        client.OnIncomingData("ErrorServer|0|ErrorWait");
+            client.Send("Buy|1", "NPC_SHOP", waiter);
+            Assert.True(waiter.ActiveSelf);
+            client.OnIncomingData("ErrorServer|0|SomethingElse");
+            Assert.True(waiter.ActiveSelf);
+            client.OnIncomingData("ErrorServer|0|ErrorWait");
 
-        Assert.False(waiter.ActiveSelf);
-        Assert.Null(client.activeWait);
-        Assert.Equal([("ошибка: повторите попытку.", "#FFFFFF")], notices);
-        Assert.Equal("NPC_SHOP|Buy|1", peer.ReadText());
+            Assert.False(waiter.ActiveSelf);
+            Assert.Null(client.activeWait);
+            Assert.Equal([(expected, "#FFFFFF")], notices);
+            Assert.Equal("NPC_SHOP|Buy|1", peer.ReadText());
+        }
+        finally
+        {
+            Extension.Language = saved;
+        }
     }
 
     [Theory]
