@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duskvale.Content;
 using Duskvale.Content.Wire;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;

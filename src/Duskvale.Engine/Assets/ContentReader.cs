@@ -2,22 +2,20 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Engine.Rendering;
 using YamlDotNet.RepresentationModel;
 
 namespace Duskvale.Engine.Assets;
 
 /// <summary>
-/// Builds objects from one content file. Object keys: name, tag, active, layer, position, scale, rotation,
-/// components, children, prefab (an instance of another prefab, overridden by the other keys).
-/// A component is "- Type" or "- Type: {field: value}". Fields are read by their type: object references
+/// Builds objects from the object tree of one content file, as <see cref="ContentDocument"/> reads it (the
+/// server reads the same tree). Component fields are read by their type: object references
 /// by path inside the file ("Panel/Button"), assets by asset path, plain data inline.
 /// References resolve after the whole file is built, so they may point forward.
 /// </summary>
 internal sealed class ContentReader
 {
-    private static readonly string[] ObjectKeys = ["name", "tag", "active", "layer", "position", "scale", "rotation", "components", "children", "prefab"];
-
     private readonly ContentStore _store;
     private readonly YamlFile _yaml;
     private readonly bool _template;
@@ -36,7 +34,7 @@ internal sealed class ContentReader
     public static GameObject ReadPrefab(ContentStore store, YamlFile yaml, string defaultName)
     {
         var reader = new ContentReader(store, yaml, template: true);
-        var root = reader.ReadObject(yaml.Mapping(yaml.Root, "prefab"), null, defaultName);
+        var root = reader.Build(ContentDocument.ReadPrefab(yaml), null, defaultName);
         reader.ResolveReferences();
         return root;
     }
@@ -45,15 +43,9 @@ internal sealed class ContentReader
     public static IReadOnlyList<GameObject> ReadScene(ContentStore store, YamlFile yaml)
     {
         var reader = new ContentReader(store, yaml, template: false);
-        var map = yaml.Mapping(yaml.Root, "scene");
-        yaml.OnlyKeys(map, "scene", "objects");
-        var objects = YamlFile.Get(map, "objects");
-        if (!YamlFile.IsNull(objects))
+        foreach (var entry in ContentDocument.ReadScene(yaml))
         {
-            foreach (var node in yaml.Sequence(objects, "objects").Children)
-            {
-                reader.ReadObject(yaml.Mapping(node, "object"), null, "GameObject");
-            }
+            reader.Build(entry, null, "GameObject");
         }
 
         reader.ResolveReferences();
@@ -69,20 +61,18 @@ internal sealed class ContentReader
         return value;
     }
 
-    private GameObject ReadObject(YamlMappingNode map, Transform? parent, string defaultName)
+    private GameObject Build(ContentObject entry, Transform? parent, string defaultName)
     {
-        _yaml.OnlyKeys(map, "object", ObjectKeys);
-        var nameNode = YamlFile.Get(map, "name");
-        var name = nameNode is null ? defaultName : _yaml.String(nameNode, "name");
-
+        var name = entry.Name ?? defaultName;
         GameObject go;
-        var prefabNode = YamlFile.Get(map, "prefab");
-        if (prefabNode is not null)
+        if (entry.Prefab is { } prefabPath)
         {
-            var prefabPath = _yaml.String(prefabNode, "prefab");
-            var prefab = LoadAsset<GameObject>(prefabNode, prefabPath, "prefab");
-            go = Instantiate(prefab, parent, prefabNode);
-            if (nameNode is not null)
+            var prefab = LoadAsset<GameObject>(entry.PrefabNode!, prefabPath, "prefab");
+
+            // Under a template parent the copy stays a template; in a scene it joins the scene being built.
+            go = GameObject.Instantiate(prefab, parent);
+            _prefabInstances.Add(go);
+            if (entry.Name is not null)
             {
                 go.Name = name;
             }
@@ -101,90 +91,53 @@ internal sealed class ContentReader
             _roots.Add(go);
         }
 
-        if (YamlFile.Get(map, "tag") is { } tag)
+        if (entry.Tag is { } tag)
         {
-            go.Tag = _yaml.String(tag, "tag");
+            go.Tag = tag;
         }
 
-        if (YamlFile.Get(map, "layer") is { } layer)
+        if (entry.Layer is { } layer)
         {
-            go.Layer = _yaml.Int(layer, "layer");
+            go.Layer = layer;
         }
 
-        if (YamlFile.Get(map, "position") is { } position)
+        if (entry.Position is { } position)
         {
-            go.Transform.LocalPosition = ReadVector3(position, "position", 0f);
+            go.Transform.LocalPosition = position;
         }
 
-        if (YamlFile.Get(map, "scale") is { } scale)
+        if (entry.Scale is { } scale)
         {
-            go.Transform.LocalScale = ReadVector3(scale, "scale", 1f);
+            go.Transform.LocalScale = scale;
         }
 
-        if (YamlFile.Get(map, "rotation") is { } rotation)
+        if (entry.Rotation is { } rotation)
         {
-            go.Transform.LocalRotationZ = _yaml.Float(rotation, "rotation");
+            go.Transform.LocalRotationZ = rotation;
         }
 
-        if (YamlFile.Get(map, "components") is { } components && !YamlFile.IsNull(components))
+        foreach (var component in entry.Components)
         {
-            foreach (var entry in _yaml.Sequence(components, "components").Children)
-            {
-                ReadComponent(go, entry);
-            }
+            AddComponent(go, component);
         }
 
-        if (YamlFile.Get(map, "children") is { } children && !YamlFile.IsNull(children))
+        foreach (var child in entry.Children)
         {
-            foreach (var child in _yaml.Sequence(children, "children").Children)
-            {
-                ReadObject(_yaml.Mapping(child, "child"), go.Transform, "GameObject");
-            }
+            Build(child, go.Transform, "GameObject");
         }
 
         // Last, so that components are complete before an object wakes on activation.
-        if (YamlFile.Get(map, "active") is { } active)
+        if (entry.Active is { } active)
         {
-            go.SetActive(_yaml.Bool(active, "active"));
+            go.SetActive(active);
         }
 
         return go;
     }
 
-    private GameObject Instantiate(GameObject prefab, Transform? parent, YamlNode node)
+    private void AddComponent(GameObject go, ContentComponent entry)
     {
-        if (_template && parent is null)
-        {
-            throw _yaml.Fail(node, "prefab: the root of a prefab cannot be an instance of another prefab; put the instance under a root object");
-        }
-
-        // Under a template parent the copy stays a template; in a scene it joins the scene being built.
-        var instance = GameObject.Instantiate(prefab, parent);
-        _prefabInstances.Add(instance);
-        return instance;
-    }
-
-    private void ReadComponent(GameObject go, YamlNode entry)
-    {
-        YamlNode typeNode;
-        YamlNode? fields = null;
-        if (entry is YamlScalarNode)
-        {
-            typeNode = entry;
-        }
-        else if (entry is YamlMappingNode { Children.Count: 1 } single)
-        {
-            var pair = single.Children.First();
-            typeNode = pair.Key;
-            fields = pair.Value;
-        }
-        else
-        {
-            throw _yaml.Fail(entry, "component: \"- Type\" or \"- Type: {field: value}\" expected");
-        }
-
-        var typeName = _yaml.String(typeNode, "component type");
-        var type = ComponentTypes.Find(typeName, out var problem) ?? throw _yaml.Fail(typeNode, problem!);
+        var type = ComponentTypes.Find(entry.Type, out var problem) ?? throw _yaml.Fail(entry.TypeNode, problem!);
 
         // A type the object already has (its transform, or a part of a prefab instance) is overridden, not added twice.
         var component = go.GetComponent(type);
@@ -196,13 +149,13 @@ internal sealed class ContentReader
             }
             catch (Exception e) when (e is InvalidOperationException or ArgumentException or MissingMethodException)
             {
-                throw _yaml.Fail(typeNode, $"cannot add {typeName}: {e.Message}");
+                throw _yaml.Fail(entry.TypeNode, $"cannot add {entry.Type}: {e.Message}");
             }
         }
 
-        if (!YamlFile.IsNull(fields))
+        if (entry.Fields is { } fields)
         {
-            ReadMembers(_yaml.Mapping(fields, typeName), component, type, typeName);
+            ReadMembers(fields, component, type, entry.Type);
         }
     }
 
@@ -310,7 +263,7 @@ internal sealed class ContentReader
             return new Vector2(v[0], v[1]);
         }
 
-        if (type == typeof(Vector3)) return ReadVector3(node, what, 0f);
+        if (type == typeof(Vector3)) return ContentDocument.Vector3(_yaml, node, what, 0f);
         if (type == typeof(Color)) return ReadColor(node, what);
 
         if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type))
@@ -397,19 +350,6 @@ internal sealed class ContentReader
         }
 
         throw _yaml.Fail(node, $"{what}: \"{text}\" is not one of {string.Join(", ", Enum.GetNames(type))}");
-    }
-
-    private Vector3 ReadVector3(YamlNode node, string what, float defaultZ)
-    {
-        var list = _yaml.Sequence(node, what);
-        if (list.Children.Count == 2)
-        {
-            var v2 = _yaml.Numbers(node, 2, what);
-            return new Vector3(v2[0], v2[1], defaultZ);
-        }
-
-        var v = _yaml.Numbers(node, 3, what);
-        return new Vector3(v[0], v[1], v[2]);
     }
 
     private Color ReadColor(YamlNode node, string what)

@@ -1,4 +1,5 @@
 using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Engine.Animation;
 using Duskvale.Engine.Audio;
 using Duskvale.Engine.Logging;

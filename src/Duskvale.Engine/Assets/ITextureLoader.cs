@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine.Rendering;
 
 namespace Duskvale.Engine.Assets;

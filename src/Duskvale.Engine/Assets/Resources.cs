@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine.Animation;
 using Duskvale.Engine.Rendering;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Engine.Rendering;
 using YamlDotNet.RepresentationModel;
 

@@ -1,4 +1,5 @@
 using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Engine.Scenes;
 
 namespace Duskvale.Engine.Assets;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;

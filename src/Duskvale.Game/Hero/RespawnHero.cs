@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Animation;
 using Duskvale.Engine.Assets;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Audio;

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
+using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Server.Logging;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
-using static Duskvale.Server.Content.YamlFields;
+using static Duskvale.Content.Yaml.YamlFields;
 
 namespace Duskvale.Server.Content;
 
@@ -58,13 +59,13 @@ public sealed class ItemCatalog
                 var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
                 try
                 {
-                    var kind = ReadFile(file, relative);
+                    var kind = ReadFile(root, file, relative);
                     if (kind is not null)
                     {
                         kinds[kind.Key] = kind;
                     }
                 }
-                catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException or UnauthorizedAccessException)
                 {
                     problems.Add($"{file}: {e.Message}");
                 }
@@ -83,7 +84,7 @@ public sealed class ItemCatalog
     public ItemKind? Find(string key) => _kinds.GetValueOrDefault(key);
 
     /// <summary>Null for files that are not item assets of their own path (the client would not find them).</summary>
-    private static ItemKind? ReadFile(string file, string relative)
+    private static ItemKind? ReadFile(string root, string file, string relative)
     {
         var key = Path.GetFileName(relative)[..^YamlEnding.Length];
         if (!relative.EndsWith(YamlEnding, StringComparison.Ordinal) || relative.EndsWith(".sheet.yaml", StringComparison.Ordinal)
@@ -102,19 +103,8 @@ public sealed class ItemCatalog
             throw new InvalidDataException($"the key \"{key}\" holds a separator of the item encoding");
         }
 
-        var stream = new YamlStream();
-        using (var reader = File.OpenText(file))
-        {
-            stream.Load(reader);
-        }
-
         // A prefab file is its root object: name, components, children at the top.
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
-        {
-            throw new InvalidDataException("not a prefab (no mapping at the top)");
-        }
-
-        var components = ComponentsOf(root);
+        var components = SceneFile.ReadPrefabFileWhole(root, file).Components;
         var item = components.GetValueOrDefault("Item") ?? throw new InvalidDataException("no Item component on the root object");
 
         // Statistics may sit inside the item or beside it as their own component.
@@ -140,35 +130,6 @@ public sealed class ItemCatalog
             stats is not null && Bool(Child(stats, "isTwoHanded"), "isTwoHanded"),
             stats is not null && Bool(Child(stats, "isRing"), "isRing"),
             grindstone is not null && Bool(Child(grindstone, "IsGrindstone"), "IsGrindstone") ? Int(Child(grindstone, "Value"), "Grindstone Value") ?? 0 : null);
-    }
-
-    private static Dictionary<string, YamlMappingNode> ComponentsOf(YamlMappingNode prefab)
-    {
-        var result = new Dictionary<string, YamlMappingNode>(StringComparer.Ordinal);
-        if (Child(prefab, "components") is not YamlSequenceNode list)
-        {
-            return result;
-        }
-
-        foreach (var entry in list.Children)
-        {
-            switch (entry)
-            {
-                case YamlScalarNode { Value: { } name }:
-                    result.TryAdd(name, new YamlMappingNode());
-                    break;
-                case YamlMappingNode { Children.Count: 1 } single:
-                    var (typeNode, fields) = single.Children.First();
-                    if (typeNode is YamlScalarNode { Value: { } type })
-                    {
-                        result.TryAdd(type, fields as YamlMappingNode ?? new YamlMappingNode());
-                    }
-
-                    break;
-            }
-        }
-
-        return result;
     }
 
     private static int? ValueOf(YamlMappingNode? map)

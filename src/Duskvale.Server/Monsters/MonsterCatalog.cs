@@ -1,11 +1,11 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Server.Content;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
 using Duskvale.Server.World;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Duskvale.Server.Monsters;
@@ -66,7 +66,7 @@ public sealed class MonsterCatalog
                     anywhere.TryAdd(name, drop);
                 }
             }
-            catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 sceneProblems.Add(e.Message);
             }
@@ -125,7 +125,7 @@ public sealed class MonsterCatalog
 
         var fields = holder.Components[DescriptionType];
         var drops = LocationDrops(root, roots, fields, items, problems);
-        var mobLoad = SceneFile.Resolve(roots, SceneFile.Get(fields, "mobLoad"));
+        var mobLoad = SceneFile.Resolve(roots, YamlFields.Child(fields, "mobLoad"));
         return new SceneLocation(mobLoad?.Children ?? [], drops);
     }
 
@@ -140,10 +140,10 @@ public sealed class MonsterCatalog
         }
 
         var mob = node.Components[MobType];
-        var names = SceneFile.Get(mob, "LanguageName") as YamlSequenceNode;
-        var name = SceneFile.Text(names?.Children.FirstOrDefault()) is { Length: > 0 } russian ? russian : child.Name;
-        var stats = SceneFile.Get(mob, "stats") as YamlMappingNode;
-        var health = Int(stats is null ? null : SceneFile.Get(stats, "Health"), 0);
+        var names = YamlFields.Child(mob, "LanguageName") as YamlSequenceNode;
+        var name = YamlFields.Text(names?.Children.FirstOrDefault()) is { Length: > 0 } russian ? russian : child.Name;
+        var stats = YamlFields.Child(mob, "stats") as YamlMappingNode;
+        var health = Int(stats is null ? null : YamlFields.Child(stats, "Health"), 0);
         if (health < 1)
         {
             problems.Add($"monster {id} (\"{name}\") has no health above 0");
@@ -156,8 +156,8 @@ public sealed class MonsterCatalog
             drop = ReadDrop(own.Components[DropType], items, problems, $"drop table of monster {id}");
         }
 
-        var boss = SceneFile.Bool(SceneFile.Get(mob, "Boss"), false);
-        var synchronization = SceneFile.Bool(SceneFile.Get(mob, "Synchronization"), false);
+        var boss = YamlFields.BoolOr(YamlFields.Child(mob, "Boss"), false);
+        var synchronization = YamlFields.BoolOr(YamlFields.Child(mob, "Synchronization"), false);
         if (drop is null && !drops.TryGetValue(name, out drop) && !anywhere.TryGetValue(name, out drop))
         {
             // Only shared monsters are paid through the server; the others need no table.
@@ -169,14 +169,14 @@ public sealed class MonsterCatalog
             drop = MonsterDrop.Nothing;
         }
 
-        return new MonsterKind(name, Int(SceneFile.Get(mob, "Lvl"), 1), health, boss, synchronization, drop);
+        return new MonsterKind(name, Int(YamlFields.Child(mob, "Lvl"), 1), health, boss, synchronization, drop);
     }
 
     // The location's own list of tables, each an object of the scene or a prefab by asset path.
     private static Dictionary<string, MonsterDrop> LocationDrops(string root, List<SceneNode> roots, YamlMappingNode fields, ItemCatalog items, List<string> problems)
     {
         var drops = new Dictionary<string, MonsterDrop>(StringComparer.Ordinal);
-        if (SceneFile.Get(fields, "AllDrops") is not YamlSequenceNode list)
+        if (YamlFields.Child(fields, "AllDrops") is not YamlSequenceNode list)
         {
             return drops;
         }
@@ -191,11 +191,11 @@ public sealed class MonsterCatalog
 
             if (node is null || !node.Components.TryGetValue(DropType, out var fieldsOfTable))
             {
-                problems.Add($"AllDrops: \"{SceneFile.Text(entry) ?? entry.ToString()}\" is no drop table");
+                problems.Add($"AllDrops: \"{YamlFields.Text(entry) ?? entry.ToString()}\" is no drop table");
                 continue;
             }
 
-            var name = SceneFile.Text(SceneFile.Get(fieldsOfTable, "Name"));
+            var name = YamlFields.Text(YamlFields.Child(fieldsOfTable, "Name"));
             if (string.IsNullOrEmpty(name))
             {
                 problems.Add($"AllDrops: the table \"{node.Name}\" names no monster kind");
@@ -213,7 +213,7 @@ public sealed class MonsterCatalog
 
     private static MonsterDrop ReadDrop(YamlMappingNode fields, ItemCatalog items, List<string> problems, string what)
     {
-        var seconds = Int(SceneFile.Get(fields, "TimeRespawn"), (int)MonsterDrop.DefaultRespawn.TotalSeconds);
+        var seconds = Int(YamlFields.Child(fields, "TimeRespawn"), (int)MonsterDrop.DefaultRespawn.TotalSeconds);
         if (seconds is < 1 or > MaxSeconds)
         {
             problems.Add($"{what}: TimeRespawn {seconds} is outside 1..{MaxSeconds} seconds; {MonsterDrop.DefaultRespawn.TotalSeconds} used");
@@ -224,8 +224,8 @@ public sealed class MonsterCatalog
             Amount(fields, "EXP", problems, what),
             Amount(fields, "Silver", problems, what),
             Amount(fields, "AncientRunes", problems, what),
-            Math.Clamp(Int(SceneFile.Get(fields, "ChanceDrop"), 0), 0, 100),
-            Math.Max(Float(SceneFile.Get(fields, "AddBonus")), 0f),
+            Math.Clamp(Int(YamlFields.Child(fields, "ChanceDrop"), 0), 0, 100),
+            Math.Max(Float(YamlFields.Child(fields, "AddBonus")), 0f),
             Entries(fields, "TrueDrop", "Num_TrueDrop", "Chance_TrueDrop", items, problems, what),
             Entries(fields, "ItemDrop", "Num_ItemDrop", "Chance_ItemDrop", items, problems, what),
             TimeSpan.FromSeconds(seconds));
@@ -235,13 +235,13 @@ public sealed class MonsterCatalog
         YamlMappingNode fields, string list, string counts, string chances, ItemCatalog items, List<string> problems, string what)
     {
         var entries = new List<DropEntry>();
-        if (SceneFile.Get(fields, list) is not YamlSequenceNode keys)
+        if (YamlFields.Child(fields, list) is not YamlSequenceNode keys)
         {
             return entries;
         }
 
-        var countList = (SceneFile.Get(fields, counts) as YamlSequenceNode)?.Children ?? [];
-        var chanceList = (SceneFile.Get(fields, chances) as YamlSequenceNode)?.Children ?? [];
+        var countList = (YamlFields.Child(fields, counts) as YamlSequenceNode)?.Children ?? [];
+        var chanceList = (YamlFields.Child(fields, chances) as YamlSequenceNode)?.Children ?? [];
         if (countList.Count != keys.Children.Count || chanceList.Count != keys.Children.Count)
         {
             problems.Add($"{what}: {list} has {keys.Children.Count} items but {countList.Count} counts and {chanceList.Count} chances; missing counts are 1, missing chances 100");
@@ -280,7 +280,7 @@ public sealed class MonsterCatalog
 
     private static int Amount(YamlMappingNode fields, string name, List<string> problems, string what)
     {
-        var value = Int(SceneFile.Get(fields, name), 0);
+        var value = Int(YamlFields.Child(fields, name), 0);
         if (value < 0)
         {
             problems.Add($"{what}: {name} {value} is below 0; 0 used");
@@ -295,17 +295,17 @@ public sealed class MonsterCatalog
     {
         var text = node switch
         {
-            YamlMappingNode map => SceneFile.Text(SceneFile.Get(map, "asset")),
-            _ => SceneFile.Text(node),
+            YamlMappingNode map => YamlFields.Text(YamlFields.Child(map, "asset")),
+            _ => YamlFields.Text(node),
         };
         return text is { Length: > 0 } && Duskvale.Content.AssetPath.IsValid(text) ? text : null;
     }
 
     private static int Int(YamlNode? node, int fallback) =>
-        int.TryParse(SceneFile.Text(node), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+        int.TryParse(YamlFields.Text(node), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;
 
     private static float Float(YamlNode? node) =>
-        float.TryParse(SceneFile.Text(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0f;
+        float.TryParse(YamlFields.Text(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0f;
 
     // The monster objects of one location scene and its own drop tables by kind.
     private sealed record SceneLocation(IReadOnlyList<SceneNode> Monsters, Dictionary<string, MonsterDrop> Drops);

@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Server.Logging;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
-using static Duskvale.Server.Content.YamlFields;
+using static Duskvale.Content.Yaml.YamlFields;
 
 namespace Duskvale.Server.Quests;
 
@@ -58,13 +58,13 @@ public sealed class QuestCatalog
 
                 try
                 {
-                    var quest = ReadFile(file, key);
+                    var quest = ReadFile(root, file, key);
                     if (!quests.TryAdd(quest.Key, quest))
                     {
                         problems.Add($"{file}: a second quest \"{quest.Key}\"");
                     }
                 }
-                catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException or UnauthorizedAccessException)
                 {
                     problems.Add($"{file}: {e.Message}");
                 }
@@ -86,34 +86,10 @@ public sealed class QuestCatalog
 
     public QuestKind? Find(string key) => _quests.GetValueOrDefault(key);
 
-    private static QuestKind ReadFile(string file, string key)
+    private static QuestKind ReadFile(string contentRoot, string file, string key)
     {
-        var stream = new YamlStream();
-        using (var reader = File.OpenText(file))
-        {
-            stream.Load(reader);
-        }
-
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root
-            || Child(root, "components") is not YamlSequenceNode components)
-        {
-            throw new InvalidDataException("not a prefab with components");
-        }
-
-        YamlMappingNode? quest = null;
-        foreach (var entry in components.Children)
-        {
-            if (entry is YamlMappingNode { Children.Count: 1 } single && single.Children.First() is var (type, fields)
-                && type is YamlScalarNode { Value: "Quest" })
-            {
-                quest = fields as YamlMappingNode ?? new YamlMappingNode();
-            }
-        }
-
-        if (quest is null)
-        {
-            throw new InvalidDataException("no Quest component");
-        }
+        var quest = SceneFile.ReadPrefabFileWhole(contentRoot, file).Components.GetValueOrDefault("Quest")
+            ?? throw new InvalidDataException("no Quest component");
 
         var kinds = Enum.GetValues<QuestObjective>().Where(k => Bool(Child(quest, k.ToString()), k.ToString())).ToArray();
         if (kinds.Length != 1)

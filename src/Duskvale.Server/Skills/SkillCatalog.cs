@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Server.Logging;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
+using static Duskvale.Content.Yaml.YamlFields;
 
 namespace Duskvale.Server.Skills;
 
@@ -67,13 +68,13 @@ public sealed class SkillCatalog
         {
             try
             {
-                var book = Component(booksFile, "ClassSkills");
+                var book = Component(contentRoot, booksFile, "ClassSkills");
                 for (var c = 0; c < books.Length; c++)
                 {
                     books[c] = Book(contentRoot, c, Strings(book, BookFields[c]), problems);
                 }
             }
-            catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 problems.Add($"{booksFile}: {e.Message}");
             }
@@ -117,7 +118,7 @@ public sealed class SkillCatalog
 
             try
             {
-                var skill = Component(file, "Skill");
+                var skill = Component(contentRoot, file, "Skill");
                 var names = Strings(skill, "LanguageName");
                 var name = names.Count > 0 ? names[0] : string.Empty;
                 if (name.Length == 0)
@@ -132,7 +133,7 @@ public sealed class SkillCatalog
 
                 book.Add(new SkillKind(key, name, Int(skill, "MaxLvl"), Bool(skill, "IsAvtive")));
             }
-            catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 problems.Add($"{file}: {e.Message}");
             }
@@ -141,34 +142,9 @@ public sealed class SkillCatalog
         return book;
     }
 
-    private static YamlMappingNode Component(string file, string type)
-    {
-        var stream = new YamlStream();
-        using (var reader = File.OpenText(file))
-        {
-            stream.Load(reader);
-        }
-
-        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root
-            || Child(root, "components") is not YamlSequenceNode components)
-        {
-            throw new InvalidDataException("not a prefab with components");
-        }
-
-        foreach (var entry in components.Children)
-        {
-            if (entry is YamlMappingNode { Children.Count: 1 } single && single.Children.First() is var (k, v)
-                && k is YamlScalarNode { Value: { } name } && name == type)
-            {
-                return v as YamlMappingNode ?? new YamlMappingNode();
-            }
-        }
-
-        throw new InvalidDataException($"no {type} component");
-    }
-
-    private static YamlNode? Child(YamlMappingNode map, string name) =>
-        map.Children.FirstOrDefault(p => p.Key is YamlScalarNode { Value: { } k } && k == name).Value;
+    private static YamlMappingNode Component(string contentRoot, string file, string type) =>
+        SceneFile.ReadPrefabFileWhole(contentRoot, file).Components.GetValueOrDefault(type)
+        ?? throw new InvalidDataException($"no {type} component");
 
     private static List<string> Strings(YamlMappingNode map, string name) => Child(map, name) switch
     {
@@ -177,17 +153,7 @@ public sealed class SkillCatalog
         _ => throw new InvalidDataException($"{name} is not a list"),
     };
 
-    private static int Int(YamlMappingNode map, string name) => Child(map, name) switch
-    {
-        null => 0,
-        YamlScalarNode { Value: { } s } when int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) => v,
-        _ => throw new InvalidDataException($"{name} is not a whole number"),
-    };
+    private static int Int(YamlMappingNode map, string name) => YamlFields.Int(Child(map, name), name) ?? 0;
 
-    private static bool Bool(YamlMappingNode map, string name) => Child(map, name) switch
-    {
-        null => false,
-        YamlScalarNode { Value: { } s } when bool.TryParse(s, out var v) => v,
-        _ => throw new InvalidDataException($"{name} is not true or false"),
-    };
+    private static bool Bool(YamlMappingNode map, string name) => YamlFields.Bool(Child(map, name), name);
 }

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Duskvale.Content;
+using Duskvale.Content.Yaml;
 using Duskvale.Server.Logging;
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Duskvale.Server.World;
@@ -78,7 +78,7 @@ public sealed class LocationCatalog
                         locations[name] = location;
                     }
                 }
-                catch (Exception e) when (e is YamlException or InvalidDataException or IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException or UnauthorizedAccessException)
                 {
                     sceneProblems.Add(e.Message);
                 }
@@ -128,9 +128,9 @@ public sealed class LocationCatalog
         var resources = Reference(roots, fields, "ObjectResources", problems)?.Children.Count(HasMining) ?? 0;
 
         Vector2? respawn = null;
-        if (SceneFile.Get(fields, "Respawn") is { } respawnNode)
+        if (YamlFields.Child(fields, "Respawn") is { } respawnNode)
         {
-            respawn = SceneFile.Point(respawnNode) is { } point
+            respawn = YamlFields.Point(respawnNode) is { } point
                 ? new Vector2(point.X, point.Y)
                 : Reference(roots, fields, "Respawn", problems)?.WorldPosition;
         }
@@ -140,8 +140,8 @@ public sealed class LocationCatalog
             Text(fields, "Region") ?? string.Empty,
             Text(fields, "Territory") ?? string.Empty,
             typeJoined,
-            SceneFile.Bool(SceneFile.Get(fields, "Dungeon"), false),
-            SceneFile.Bool(SceneFile.Get(fields, "notInTheWorld"), false),
+            YamlFields.BoolOr(YamlFields.Child(fields, "Dungeon"), false),
+            YamlFields.BoolOr(YamlFields.Child(fields, "notInTheWorld"), false),
             monsters,
             resources,
             respawn,
@@ -151,7 +151,7 @@ public sealed class LocationCatalog
     private static List<LocationMarker> Markers(List<SceneNode> roots, YamlMappingNode fields, List<string> problems)
     {
         IEnumerable<SceneNode> nodes;
-        if (SceneFile.Get(fields, MarkersField) is YamlSequenceNode list)
+        if (YamlFields.Child(fields, MarkersField) is YamlSequenceNode list)
         {
             var listed = new List<SceneNode>();
             foreach (var entry in list.Children)
@@ -159,7 +159,7 @@ public sealed class LocationCatalog
                 var node = SceneFile.Resolve(roots, entry);
                 if (node is null || !node.Components.ContainsKey(MarkerType))
                 {
-                    problems.Add($"{MarkersField}: \"{SceneFile.Text(entry)}\" is not a border marker of this scene");
+                    problems.Add($"{MarkersField}: \"{YamlFields.Text(entry)}\" is not a border marker of this scene");
                     continue;
                 }
 
@@ -207,7 +207,7 @@ public sealed class LocationCatalog
 
     private static SceneNode? Reference(List<SceneNode> roots, YamlMappingNode fields, string field, List<string> problems)
     {
-        var value = SceneFile.Get(fields, field);
+        var value = YamlFields.Child(fields, field);
         if (value is null)
         {
             return null;
@@ -216,11 +216,11 @@ public sealed class LocationCatalog
         var node = SceneFile.Resolve(roots, value);
         if (node is null)
         {
-            problems.Add($"{field}: no object \"{SceneFile.Text(value)}\" in this scene");
+            problems.Add($"{field}: no object \"{YamlFields.Text(value)}\" in this scene");
         }
 
         return node;
     }
 
-    private static string? Text(YamlMappingNode fields, string field) => SceneFile.Text(SceneFile.Get(fields, field));
+    private static string? Text(YamlMappingNode fields, string field) => YamlFields.Text(YamlFields.Child(fields, field));
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Duskvale.Content;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Audio;
 

@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Scenes;

@@ -37,4 +37,54 @@ public sealed class QuestCatalogTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    // Truth values read as the client reads them, so a quest the client shows is one the server pays.
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("True", true)]
+    [InlineData("yes", true)]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    [InlineData("no", false)]
+    [InlineData("FALSE", false)]
+    public void Objective_flags_take_every_truth_value_the_client_takes(string flag, bool kill)
+    {
+        var root = TestServer.NewDirectory();
+        try
+        {
+            ItemFixture.File(root, "_quest/Обычные/3/[3_Q]Волки", $"components:\n  - Quest:\n      Kill: {flag}\n      Find: {(kill ? "off" : "on")}\n      Plot: {flag}\n");
+
+            var quest = QuestCatalog.Load(root, new MemoryServerLog()).Find("[3_Q]Волки");
+
+            Assert.NotNull(quest);
+            Assert.Equal(kill ? QuestObjective.Kill : QuestObjective.Find, quest.Objective);
+            Assert.Equal(kill, quest.Plot);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Kill: maybe")]
+    [InlineData("Kill: 1")]
+    [InlineData("Kill: Yes")]
+    public void A_flag_that_is_no_truth_value_leaves_the_quest_out(string flag)
+    {
+        var root = TestServer.NewDirectory();
+        try
+        {
+            ItemFixture.File(root, "_quest/Обычные/3/[3_Q]Волки", $"components:\n  - Quest:\n      {flag}\n");
+
+            var catalog = QuestCatalog.Load(root, new MemoryServerLog());
+
+            Assert.Null(catalog.Find("[3_Q]Волки"));
+            Assert.Contains("is not true or false", Assert.Single(catalog.Problems));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

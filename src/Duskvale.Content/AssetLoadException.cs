@@ -1,4 +1,4 @@
-namespace Duskvale.Engine.Assets;
+namespace Duskvale.Content;
 
 /// <summary>A content file that cannot be used; the message starts with "file:line:column:".</summary>
 public sealed class AssetLoadException : Exception

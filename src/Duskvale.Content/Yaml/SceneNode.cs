@@ -1,13 +1,13 @@
 using System.Numerics;
 using YamlDotNet.RepresentationModel;
 
-namespace Duskvale.Server.World;
+namespace Duskvale.Content.Yaml;
 
 /// <summary>
 /// One object of a scene file as far as the server reads it: name, placement, components with their
 /// authored fields, children. Prefab instances are already expanded.
 /// </summary>
-internal sealed class SceneNode
+public sealed class SceneNode
 {
     public SceneNode(string name) => Name = name;
 
@@ -45,8 +45,27 @@ internal sealed class SceneNode
         }
     }
 
+    /// <summary>Adds a component, or lays the fields over those of one the object has (from its prefab).</summary>
+    public void SetComponent(string type, YamlMappingNode? fields)
+    {
+        var map = fields ?? new YamlMappingNode();
+        if (Components.TryGetValue(type, out var existing))
+        {
+            var merged = new YamlMappingNode(existing.Children);
+            foreach (var (key, value) in map.Children)
+            {
+                merged.Children[key] = value;
+            }
+
+            map = merged;
+        }
+
+        Components[type] = map;
+    }
+
     public void Add(SceneNode child)
     {
+        ArgumentNullException.ThrowIfNull(child);
         child.Parent = this;
         Children.Add(child);
     }
@@ -54,6 +73,7 @@ internal sealed class SceneNode
     /// <summary>A descendant by a path of child names ("Holder/Node"), first match at each step.</summary>
     public SceneNode? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var current = this;
         foreach (var segment in path.Split('/'))
         {

@@ -1,8 +1,7 @@
-using System.Globalization;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Duskvale.Engine.Assets;
+namespace Duskvale.Content.Yaml;
 
 /// <summary>One parsed content file with helpers that report problems at the node's line.</summary>
 public sealed partial class YamlFile
@@ -64,8 +63,7 @@ public sealed partial class YamlFile
     public AssetLoadException Fail(YamlNode? node, string problem) =>
         node is null ? new AssetLoadException(File, 0, 0, problem) : new AssetLoadException(File, node.Start.Line, node.Start.Column, problem);
 
-    public static bool IsNull(YamlNode? node) =>
-        node is null || node is YamlScalarNode { Style: ScalarStyle.Plain or ScalarStyle.Any, Value: null or "" or "~" or "null" or "Null" or "NULL" };
+    public static bool IsNull(YamlNode? node) => YamlScalars.IsNull(node);
 
     public YamlMappingNode Mapping(YamlNode? node, string what) =>
         node as YamlMappingNode ?? throw Fail(node, $"{what}: a mapping (key: value) expected");
@@ -79,7 +77,7 @@ public sealed partial class YamlFile
     public int Int(YamlNode? node, string what)
     {
         var text = String(node, what);
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+        return YamlScalars.TryInt(text, out var value)
             ? value
             : throw Fail(node, $"{what}: \"{text}\" is not a whole number");
     }
@@ -87,7 +85,7 @@ public sealed partial class YamlFile
     public long Long(YamlNode? node, string what)
     {
         var text = String(node, what);
-        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+        return YamlScalars.TryLong(text, out var value)
             ? value
             : throw Fail(node, $"{what}: \"{text}\" is not a whole number");
     }
@@ -95,7 +93,7 @@ public sealed partial class YamlFile
     public double Double(YamlNode? node, string what)
     {
         var text = String(node, what);
-        return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)
+        return YamlScalars.TryDouble(text, out var value)
             ? value
             : throw Fail(node, $"{what}: \"{text}\" is not a number");
     }
@@ -109,12 +107,7 @@ public sealed partial class YamlFile
     public bool Bool(YamlNode? node, string what)
     {
         var text = String(node, what);
-        return text switch
-        {
-            "true" or "True" or "TRUE" or "yes" or "on" => true,
-            "false" or "False" or "FALSE" or "no" or "off" => false,
-            _ => throw Fail(node, $"{what}: \"{text}\" is not true or false"),
-        };
+        return YamlScalars.TryBool(text, out var value) ? value : throw Fail(node, $"{what}: \"{text}\" is not true or false");
     }
 
     /// <summary>A list of exactly <paramref name="count"/> numbers, e.g. [x, y, w, h].</summary>
