@@ -1,12 +1,9 @@
 using System.Numerics;
 using Duskvale.Engine;
-using Duskvale.Engine.Logging;
 using Duskvale.Engine.Physics;
 using Duskvale.Engine.Rendering;
-using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
-using Duskvale.Game.Items;
 using Duskvale.Game.Net;
 using Duskvale.Game.Social;
 using Duskvale.Game.UI;
@@ -15,21 +12,12 @@ using Duskvale.Game.World;
 namespace Duskvale.Game.Hero;
 
 /// <summary>
-/// Walks the hero towards the stick's target each physics step, picks the walking animation and facing,
-/// reports the position with "Moved", handles taps on the world, the areas the hero stands in, the action
-/// button and the mount.
+/// Walks the hero towards the stick's target each physics step, picks the walking animation and facing and
+/// reports the position with "Moved". The action button, the mount, the areas the hero stands in and taps on
+/// the world each have their own file of this class; other subsystems join in through its handler lists.
 /// </summary>
 public sealed partial class ControllerPlayer : Component
 {
-    public const string ActionAttack = "атака";
-    public const string ActionDialog = "диалог";
-    public const string ActionFishing = "рыбалка";
-    public const string ActionTravel = "перемещение";
-    public const string ActionCheck = "проверка";
-    public const string ActionLoot = "добыча";
-    public const string ActionTrade = "торговля";
-    public const string ActionKrygos = "Земли Кригоса";
-
     /// <summary>Draw order of the body when no area decides it.</summary>
     public const int BodyOrder = 7;
 
@@ -44,17 +32,6 @@ public sealed partial class ControllerPlayer : Component
 
     /// <summary>Physics steps between two "Moved" reports while walking.</summary>
     public const int MovedInterval = 15;
-
-    /// <summary>Taps farther from the hero than this do not open a chest.</summary>
-    public const float ChestRange = 2f;
-
-    /// <summary>Examined objects must be nearer than this.</summary>
-    public const float CheckRange = 1.5f;
-
-    /// <summary>Seconds the mount takes to be called.</summary>
-    public const float HorseCallTime = 0.7f;
-
-    public const string KrygosLevelText = "Для перемещения на Земли Кригоса, уровень персонажа должен быть 50й или выше";
 
     public MobileControll? MobControll;
 
@@ -124,12 +101,6 @@ public sealed partial class ControllerPlayer : Component
 
     private static RuntimeInstance<ControllerPlayer> _instance;
 
-    /// <summary>An examined object's name when its timed action completes; the quest log counts it.</summary>
-    public static event Action<string>? ObjectChecked;
-
-    private readonly RaycastHit2D[] _rayHits = new RaycastHit2D[8];
-    private int _tapFrame = -1;
-
     public override void Awake()
     {
         instance = this;
@@ -181,6 +152,21 @@ public sealed partial class ControllerPlayer : Component
         {
             MyTransform = null;
         }
+    }
+
+    /// <summary>Back to the process-start state with no handlers and no listeners, for tests.</summary>
+    internal static void Reset()
+    {
+        BlockMove = true;
+        IMove = false;
+        newVectorPlayer = MePos = default;
+        maxSpeedPlayer = BaseSpeed;
+        ControllRayCast = true;
+        MyTransform = null;
+        horse = false;
+        instance = null;
+        ObjectChecked = null;
+        ClearHandlers();
     }
 
     public override void FixedUpdate()
@@ -254,157 +240,6 @@ public sealed partial class ControllerPlayer : Component
             "Moved");
     }
 
-    /// <summary>Sets the action button; an empty type or "атака" is the attack with picture 0.</summary>
-    public void LoadType(string type, int num)
-    {
-        if (string.IsNullOrEmpty(type) || type == ActionAttack)
-        {
-            type = ActionAttack;
-            num = 0;
-        }
-
-        BTN_Type = type;
-        if (BTN_Image != null && (uint)num < (uint)sprites.Length && sprites[num] is { } picture)
-        {
-            BTN_Image.Sprite = picture;
-        }
-    }
-
-    /// <summary>The action button was pressed (or is held).</summary>
-    public void OnClickAction()
-    {
-        ControllRayCast = false;
-        switch (BTN_Type)
-        {
-            case ActionAttack:
-                battleComponent?.StartAttack();
-                break;
-            case ActionCheck:
-                Q_Check_Click();
-                break;
-            case ActionKrygos:
-                OpenKrygos();
-                break;
-            case ActionDialog:
-            case ActionFishing:
-            case ActionTravel:
-            case ActionLoot:
-            case ActionTrade:
-                OnOtherAction(BTN_Type);
-                break;
-            default:
-                ObjectCheck = null;
-                LoadType(ActionAttack, 0);
-                break;
-        }
-    }
-
-    /// <summary>Examines the object the hero stands at, if it is near enough.</summary>
-    public void Q_Check_Click()
-    {
-        if (ObjectCheck is not { IsDestroyed: false } target || PlanarDistance(target.Transform.Position, Transform.Position) >= CheckRange)
-        {
-            return;
-        }
-
-        var time = target.GetComponent<TimeWaitAction>()?.Time ?? 0f;
-        if (StartTimed(nameof(End_Check), time))
-        {
-            BlockMove = true;
-        }
-    }
-
-    /// <summary>The examination finished: the quest log hears of it and the object goes.</summary>
-    public void End_Check()
-    {
-        if (ObjectCheck is { IsDestroyed: false } target)
-        {
-            ObjectChecked?.Invoke(target.Name);
-            target.SetActive(false);
-        }
-
-        ObjectCheck = null;
-        LoadType(ActionAttack, 0);
-        BlockMove = false;
-    }
-
-    /// <summary>Mounts or dismounts the worn mount.</summary>
-    public void UseHorse()
-    {
-        ControllRayCast = false;
-        var mount = EquipItems.PET_Horse;
-        if (mount == null || BattleComponent.startAttack)
-        {
-            Notice(Extension._Language.useHorse);
-            ControllRayCast = true;
-            return;
-        }
-
-        horse = !horse;
-        if (horse)
-        {
-            if (StartTimed(nameof(SpawnHorse), HorseCallTime))
-            {
-                BlockMove = true;
-            }
-            else
-            {
-                horse = false;
-            }
-
-            return;
-        }
-
-        hero?.SetHorseAnimator(string.Empty);
-        maxSpeedPlayer = RunningSpeed();
-        Client.instance?.Send("none|" + Extension.GetFloatText(maxSpeedPlayer), "HorseEquip");
-        ControllRayCast = true;
-    }
-
-    /// <summary>The mount has come: ride it at its own speed.</summary>
-    public void SpawnHorse()
-    {
-        BlockMove = false;
-        var mount = EquipItems.PET_Horse;
-        if (mount == null || !horse)
-        {
-            // Taken off while it was being called.
-            horse = false;
-            ControllRayCast = true;
-            return;
-        }
-
-        var key = mount.GameObjectName;
-        hero?.SetHorseAnimator(key);
-        maxSpeedPlayer = (mount.horse?.Speed.GetValue() ?? 0) / 100f;
-        Client.instance?.Send(key + "|" + Extension.GetFloatText(maxSpeedPlayer), "HorseEquip");
-        ControllRayCast = true;
-    }
-
-    /// <summary>Top speed on foot: the base and the running bonus.</summary>
-    public static float RunningSpeed() => ParamSkilPasive._RunningSpeed.GetValue() / 100f + BaseSpeed;
-
-    /// <summary>Draws the hero behind an object that stands lower on the screen, in front of one higher up.</summary>
-    public void SetLayer(Collider2D col)
-    {
-        var sprite = SpriteOf(col);
-        if (sprite == null || render == null)
-        {
-            return;
-        }
-
-        var reference = col.GetComponent<CheckSetLayer>()?.ObjectLayer ?? col.GameObject;
-        if (reference.Transform.Position.Y < MePos.Y)
-        {
-            render.SortingOrder = sprite.SortingOrder - 2;
-            sprite.Color = new Color(1f, 1f, 1f, 0.5f);
-        }
-        else
-        {
-            render.SortingOrder = sprite.SortingOrder + 2;
-        }
-    }
-
     /// <summary>Both weapon pictures at the body's order plus <paramref name="v"/>, shown when <paramref name="a"/>.</summary>
     public void SetLayerWeapon(int v, bool a)
     {
@@ -419,200 +254,7 @@ public sealed partial class ControllerPlayer : Component
         }
     }
 
-    public override void OnTriggerEnter2D(Collider2D other)
-    {
-        OnAreaEntered(other);
-    }
-
-    public override void OnTriggerStay2D(Collider2D col)
-    {
-        switch (col.Tag)
-        {
-            case "Mob":
-                if (MobOf(col) is { IsDead: false } mob)
-                {
-                    SetLayer(col);
-                    SliderEnemy.instance?.NewTarget(mob);
-                    if (BTN_Type != ActionAttack)
-                    {
-                        LoadType(ActionAttack, 0);
-                    }
-                }
-
-                break;
-            case "NPC":
-                SetLayer(col);
-                if (col.GetComponentInParent<INpcTarget>() is { } npc)
-                {
-                    SliderEnemy.instance?.NewTarget(npc);
-                }
-
-                break;
-            case "Unit":
-                if (col.GetComponentInParent<IUnitTarget>() is { } unit)
-                {
-                    SliderEnemy.instance?.NewTarget(unit);
-                }
-
-                break;
-            case "SetLayer":
-                SetLayer(col);
-                break;
-            case "Q_Check":
-                ObjectCheck = col.GameObject;
-                if (BTN_Type != ActionCheck)
-                {
-                    LoadType(ActionCheck, 4);
-                }
-
-                break;
-            case "Guardian Of Krygos":
-                ObjectCheck = col.GameObject;
-                if (BTN_Type != ActionKrygos)
-                {
-                    LoadType(ActionKrygos, 8);
-                }
-
-                break;
-            default:
-                OnAreaStay(col);
-                break;
-        }
-    }
-
-    public override void OnTriggerExit2D(Collider2D col)
-    {
-        switch (col.Tag)
-        {
-            case "Q_Check":
-            case "Loot_Tree":
-            case "Loot_Ore":
-            case "Shop":
-            case "Guardian Of Krygos":
-                LoadType(ActionAttack, 0);
-                ObjectCheck = null;
-                break;
-            case "Mob":
-                BodyOrderBack();
-                if (MobOf(col) is { } mob)
-                {
-                    SliderEnemy.instance?.DeleteTargetMob(mob);
-                }
-
-                Opaque(col);
-                break;
-            case "NPC":
-                Opaque(col);
-                BodyOrderBack();
-                LoadType(ActionAttack, 0);
-                SliderEnemy.instance?.DeleteTarget();
-                break;
-            case "Unit":
-                if (col.GetComponentInParent<IUnitTarget>() is { } unit)
-                {
-                    SliderEnemy.instance?.DeleteTargetUnit(unit);
-                }
-
-                Opaque(col);
-                break;
-            case "Fishing":
-                LoadType(ActionAttack, 0);
-                break;
-            case "SetLayer":
-                Opaque(col);
-                BodyOrderBack();
-                break;
-        }
-
-        OnAreaLeft(col);
-    }
-
-    // Extension points of the subsystems that own the other actions and areas (dialogue, fishing, travel,
-    // gathering, shops, chests, the world map). Each fills its own part in a file of this class.
-    partial void OnAreaEntered(Collider2D col);
-
-    partial void OnAreaStay(Collider2D col);
-
-    partial void OnAreaLeft(Collider2D col);
-
-    partial void OnOtherAction(string type);
-
-    partial void OnTapped(Collider2D col);
-
-    private void OpenKrygos()
-    {
-        if (StatsHero.Lvl.GetValue() >= 50)
-        {
-            OpenKrygosMap();
-        }
-        else
-        {
-            Notice(KrygosLevelText);
-        }
-
-        LoadType(ActionAttack, 0);
-        ObjectCheck = null;
-    }
-
-    partial void OpenKrygosMap();
-
     private void OnMoveBlocked() => BlockMove = true;
-
-    // A tap on the world: the first collider straight above the tapped point decides.
-    private void TouchSelection()
-    {
-        if (!Input.GetPointerDown() || _tapFrame == Time.FrameCount)
-        {
-            return;
-        }
-
-        _tapFrame = Time.FrameCount;
-        if (!ControllRayCast || EventSystem.Current.IsPointerOverUI() || Camera.Main is not { } camera)
-        {
-            return;
-        }
-
-        var world = camera.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 0f));
-        MP = new Vector2(world.X, world.Y);
-        var count = Physics2D.RaycastAll(MP, Vector2.UnitY, float.PositiveInfinity, _rayHits);
-        hit = default;
-        for (var i = 0; i < count; i++)
-        {
-            // The hero's own shapes are not what the player tapped.
-            if (_rayHits[i].Collider is { } c && !c.Transform.IsChildOf(Transform))
-            {
-                hit = _rayHits[i];
-                break;
-            }
-        }
-
-        Array.Clear(_rayHits);
-        if (hit.Collider is not { } col)
-        {
-            return;
-        }
-
-        switch (col.Tag)
-        {
-            case "Mob":
-                if (MobOf(col) is { } mob)
-                {
-                    SliderEnemy.instance?.ISelectTarget(mob);
-                }
-
-                break;
-            case "Unit":
-                if (col.GetComponentInParent<IUnitTarget>() is { } unit)
-                {
-                    SliderEnemy.instance?.ISelectTarget(unit);
-                }
-
-                break;
-            default:
-                OnTapped(col);
-                break;
-        }
-    }
 
     private void Face(Vector3 target, Vector3 position)
     {
@@ -641,49 +283,7 @@ public sealed partial class ControllerPlayer : Component
         }
     }
 
-    private bool StartTimed(string method, float time)
-    {
-        if (WaitingForAction.action is not { IsDestroyed: false } bar)
-        {
-            Log.Error($"ControllerPlayer: no action bar for {method}");
-            Notice(Extension._Language.WaitingForAction);
-            return false;
-        }
-
-        if (bar.StartAction(GameObject, method, time))
-        {
-            return true;
-        }
-
-        Notice(Extension._Language.WaitingForAction);
-        return false;
-    }
-
-    private void BodyOrderBack()
-    {
-        if (render != null)
-        {
-            render.SortingOrder = BodyOrder;
-        }
-    }
-
     private static void Notice(string text) => MessageNotification.Post(text, "#FFFFFF");
-
-    private static IMobTarget? MobOf(Collider2D col) =>
-        col.GetComponentInParent<IMobTarget>();
-
-    private static SpriteRenderer? SpriteOf(Collider2D col) =>
-        col.GetComponent<SpriteRenderer>() ?? col.GetComponentInParent<SpriteRenderer>();
-
-    private static void Opaque(Collider2D col)
-    {
-        if (SpriteOf(col) is { } sprite)
-        {
-            sprite.Color = Color.White;
-        }
-    }
-
-    private static float PlanarDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
 
     private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
     {

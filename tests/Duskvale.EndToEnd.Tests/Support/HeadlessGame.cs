@@ -169,6 +169,7 @@ internal sealed class HeadlessGame : IAsyncDisposable
         LoadedSave.Reset();
         LocationsData.Reset();
         UILoadLocations.Reset();
+        ControllerPlayer.Reset();
         CreateLocations.Reset();
         Mob.ResetStatics();
         Synchronization_Mob.ResetStatics();

@@ -96,13 +96,7 @@ internal sealed class HeroBody
     /// <summary>Resets the statics the hero's classes keep between tests.</summary>
     public static void ResetStatics()
     {
-        ControllerPlayer.BlockMove = true;
-        ControllerPlayer.IMove = false;
-        ControllerPlayer.maxSpeedPlayer = ControllerPlayer.BaseSpeed;
-        ControllerPlayer.ControllRayCast = true;
-        ControllerPlayer.horse = false;
-        ControllerPlayer.newVectorPlayer = default;
-        ControllerPlayer.MePos = default;
+        ControllerPlayer.Reset();
         BattleComponent.startAttack = false;
         BattleComponent.StartEndAttack = false;
         ColliderAttack.Clear();
