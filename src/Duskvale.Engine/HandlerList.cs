@@ -20,8 +20,10 @@ public sealed class HandlerList<TSender, TArg>
         _name = name;
     }
 
+    /// <summary>How many handlers are added.</summary>
     public int Count => _handlers.Length;
 
+    /// <summary>Adds a handler after those already added.</summary>
     public void Add(Action<TSender, TArg> handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
@@ -45,8 +47,10 @@ public sealed class HandlerList<TSender, TArg>
         return true;
     }
 
+    /// <summary>Removes every handler.</summary>
     public void Clear() => _handlers = [];
 
+    /// <summary>Calls every handler in order; one that throws is logged and the rest still run.</summary>
     public void Invoke(TSender sender, TArg arg)
     {
         var handlers = _handlers;

@@ -10,11 +10,14 @@ namespace Duskvale.Engine.Assets;
 /// </summary>
 public sealed class YamlSceneSource : ISceneSource
 {
+    /// <summary>The content folder scenes live in.</summary>
     public const string Folder = ScenePathRules.Folder;
+    /// <summary>The name of the file listing the build scenes in order.</summary>
     public const string BuildListName = ScenePathRules.BuildListName;
 
     private readonly ContentStore _store;
 
+    /// <summary>A source of the scene files under a content store.</summary>
     public YamlSceneSource(ContentStore store)
     {
         _store = store;
@@ -24,6 +27,7 @@ public sealed class YamlSceneSource : ISceneSource
     public bool Contains(string sceneName) =>
         ScenePathRules.IsSceneName(sceneName) && File.Exists(FileOf(sceneName));
 
+    /// <inheritdoc />
     public Task<ISceneDefinition> PrepareAsync(string sceneName, IProgress<float> progress, CancellationToken cancellation)
     {
         if (!Contains(sceneName))
@@ -99,6 +103,7 @@ public sealed class YamlSceneSource : ISceneSource
             .Order(StringComparer.Ordinal);
     }
 
+    /// <summary>The file a scene of this name is read from.</summary>
     public string FileOf(string sceneName) => AssetPath.ToFile(_store.Root, Folder + "/" + sceneName, ContentStore.YamlEnding);
 
     private sealed class Definition(ContentStore store, YamlFile yaml) : ISceneDefinition

@@ -5,6 +5,10 @@ internal static class AtomicFile
 {
     public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    /// <summary>Writes the content to a temporary file beside the target, flushes it and renames it over the target.</summary>
+    /// <param name="path">The file to write.</param>
+    /// <param name="content">The whole new content.</param>
+    /// <param name="ownerOnly">Makes the file readable and writable by its owner only.</param>
     /// <param name="beforeCommit">Runs after the temporary file is complete and before it replaces the target; tests use it to simulate a crash.</param>
     public static void Write(string path, ReadOnlySpan<byte> content, bool ownerOnly, Action? beforeCommit = null)
     {
