@@ -21,7 +21,10 @@ public sealed partial class ControllerPlayer
     /// <summary>Examined objects must be nearer than this.</summary>
     public const float CheckRange = 1.5f;
 
-    public const string KrygosLevelText = "Для перемещения на Земли Кригоса, уровень персонажа должен быть 50й или выше";
+    private static readonly string[] KrygosLevelTextPair =
+        ["Для перемещения на Земли Кригоса, уровень персонажа должен быть 50й или выше", "To travel to the Lands of Krygos, your character must be level 50 or higher"];
+
+    public static string KrygosLevelText => Extension.InLanguage(KrygosLevelTextPair);
 
     /// <summary>An examined object's name when its timed action completes; the quest log counts it.</summary>
     public static event Action<string>? ObjectChecked;

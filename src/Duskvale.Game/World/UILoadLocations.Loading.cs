@@ -12,7 +12,9 @@ public sealed partial class UILoadLocations
 {
     private const float Step = 0.001f;
 
-    private const string SiegeNotice = "на деревню поблизости напали монстры.";
+    private static readonly string[] SiegeNoticePair = ["на деревню поблизости напали монстры.", "monsters have attacked a village nearby."];
+
+    private static string SiegeNotice => Extension.InLanguage(SiegeNoticePair);
     /// <summary>The location's loading routine.</summary>
     public IEnumerator Load()
     {

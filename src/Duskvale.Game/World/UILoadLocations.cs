@@ -21,6 +21,16 @@ public sealed partial class UILoadLocations : Component
     public const string SiegeEvent = "Event_Siege";
     public const string NoEvent = "NoEvent";
 
+    // The loading steps, Russian and English in turn.
+    private static readonly string[] StepTexts =
+    [
+        "загрузка монстров локации: ", "loading the location's monsters: ",
+        "загрузка жителей локации: ", "loading the location's inhabitants: ",
+        "загрузка животных локации: ", "loading the location's animals: ",
+        "загрузка закончена, запуск...", "loading finished, starting...",
+        "проверка на ивенты.", "checking for events.",
+    ];
+
     /// <summary>The location has finished loading.</summary>
     public static bool EndLoadLoc;
 
@@ -76,15 +86,12 @@ public sealed partial class UILoadLocations : Component
     /// <summary>The step texts for a language (0 Russian, 1 English).</summary>
     public void FillTexts(int lang)
     {
-        bool ru = lang == 0;
-        controllLanguage =
-        [
-            "загрузка монстров локации: ",
-            ru ? "загрузка жителей локации: " : "загрузка жителей, локации: ",
-            ru ? "загрузка животных локации: " : "загрузка животных, локации: ",
-            "загрузка закончена, запуск...",
-            "проверка на ивенты.",
-        ];
+        var en = lang == 0 ? 0 : 1;
+        controllLanguage = new string[StepTexts.Length / 2];
+        for (var i = 0; i < controllLanguage.Length; i++)
+        {
+            controllLanguage[i] = StepTexts[(i * 2) + en];
+        }
     }
 
     public void StartLoad(CreateLocations c, bool Respawn)

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Duskvale.Engine;
+using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
@@ -315,5 +316,26 @@ public sealed class LanguageTests : IDisposable
         SetLanguage(0);
         translate.LoadLanguage();
         Assert.Equal(["вход", "пароль", "один"], labels.Select(l => l.Value));
+    }
+
+    [Theory]
+    [InlineData(0, new[] { "Кузнец", "Blacksmith" }, "Кузнец", false)]
+    [InlineData(1, new[] { "Кузнец", "Blacksmith" }, "Blacksmith", false)]
+    [InlineData(1, new[] { "Кузнец" }, "authored", true)]
+    [InlineData(1, new string[0], "authored", true)]
+    public void World_labels_take_the_text_of_the_language_when_created(int language, string[] texts, string shown, bool logged)
+    {
+        using var log = new LogCapture();
+        SetLanguage(language);
+        var holder = new GameObject("Label");
+        holder.SetActive(false);
+        var label = holder.AddComponent<WorldLabel>();
+        label.Text = "authored";
+        holder.AddComponent<LanguageWorldLabel>().LanguageText = texts;
+
+        holder.SetActive(true);
+
+        Assert.Equal(shown, label.Text);
+        Assert.Equal(logged, log.Lines.Any(l => l.Contains("Label: the world label", StringComparison.Ordinal)));
     }
 }
