@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using Duskvale.Content;
 using Duskvale.Content.Yaml;
 using Duskvale.Server.Content;
@@ -301,11 +300,10 @@ public sealed class MonsterCatalog
         return text is { Length: > 0 } && Duskvale.Content.AssetPath.IsValid(text) ? text : null;
     }
 
-    private static int Int(YamlNode? node, int fallback) =>
-        int.TryParse(YamlFields.Text(node), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : fallback;
+    private static int Int(YamlNode? node, int fallback) => YamlScalars.TryInt(YamlFields.Text(node), out var value) ? value : fallback;
 
     private static float Float(YamlNode? node) =>
-        float.TryParse(YamlFields.Text(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0f;
+        YamlScalars.TryDouble(YamlFields.Text(node), out var value) && float.IsFinite((float)value) ? (float)value : 0f;
 
     // The monster objects of one location scene and its own drop tables by kind.
     private sealed record SceneLocation(IReadOnlyList<SceneNode> Monsters, Dictionary<string, MonsterDrop> Drops);
