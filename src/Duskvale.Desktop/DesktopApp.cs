@@ -149,7 +149,7 @@ public static class DesktopApp
     /// Reads the greeting of the server; null when it is down or does not greet within 2.5 s. Runs once
     /// before the window opens; the wait ends with its deadline, so nothing is left pending on the socket.
     /// </summary>
-    private static string? AnnouncedIdentifier(System.Net.IPAddress ip, int port)
+    internal static string? AnnouncedIdentifier(System.Net.IPAddress ip, int port)
     {
         using var deadline = new CancellationTokenSource(GreetingTimeout);
         try

@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Server.Content;
 
 namespace Duskvale.Server.Characters;
@@ -20,7 +21,7 @@ internal sealed class StarterKit
         {
             var prefix = WeaponPrefixes[heroClass];
             _weapons[heroClass] = catalog.All
-                .Where(k => k.IsWeapon && k.ReqLevel <= 1 && ItemPaths.PrefixOf(k.Key) == prefix
+                .Where(k => k.IsWeapon && k.ReqLevel <= 1 && ItemPathRules.PrefixOf(k.Key) == prefix
                     && k.Key.Contains("ITEM", StringComparison.Ordinal) && (k.WeaponClass == -1 || k.WeaponClass == heroClass))
                 .OrderBy(k => k.Value).ThenBy(k => k.Key, StringComparer.Ordinal)
                 .FirstOrDefault();
@@ -28,7 +29,7 @@ internal sealed class StarterKit
 
         Bag = BagItems
             .Select(b => (Kind: catalog.All
-                .Where(k => k.IsStacked && !k.InstantApplication && ItemPaths.PrefixOf(k.Key) == b.Prefix)
+                .Where(k => k.IsStacked && !k.InstantApplication && ItemPathRules.PrefixOf(k.Key) == b.Prefix)
                 .OrderBy(k => k.Value).ThenBy(k => k.Key, StringComparer.Ordinal)
                 .FirstOrDefault(), b.Count))
             .Where(b => b.Kind is not null)

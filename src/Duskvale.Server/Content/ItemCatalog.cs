@@ -93,9 +93,9 @@ public sealed class ItemCatalog
             return null;
         }
 
-        if (ItemPaths.PathOf(key) + YamlEnding != relative)
+        if (ItemPathRules.PathOf(key, out _) + YamlEnding != relative)
         {
-            throw new InvalidDataException($"the key \"{key}\" belongs at \"{ItemPaths.PathOf(key) ?? "(no path)"}\"");
+            throw new InvalidDataException($"the key \"{key}\" belongs at \"{ItemPathRules.PathOf(key, out _) ?? "(no path)"}\"");
         }
 
         if (!ItemPaths.IsUsableKey(key))

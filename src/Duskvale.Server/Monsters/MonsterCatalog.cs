@@ -251,7 +251,7 @@ public sealed class MonsterCatalog
             var path = AssetPath(keys.Children[i]);
             var key = path is null ? null : path[(path.LastIndexOf('/') + 1)..];
             var kind = key is null ? null : items.Find(key);
-            if (kind is null || (path!.Contains('/') && ItemPaths.PathOf(key!) != path))
+            if (kind is null || (path!.Contains('/') && ItemPathRules.PathOf(key!, out _) != path))
             {
                 problems.Add($"{what}: {list}[{i}] \"{path}\" is no item of the content");
                 continue;

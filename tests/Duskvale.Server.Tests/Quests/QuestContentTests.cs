@@ -1,3 +1,4 @@
+using Duskvale.Content.Yaml;
 using Duskvale.Server.Content;
 using Duskvale.Server.Quests;
 using YamlDotNet.RepresentationModel;
@@ -39,20 +40,21 @@ public sealed class QuestContentTests
         var listed = new List<string>();
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "scenes"), "*.yaml"))
         {
-            var stream = new YamlStream();
-            using (var reader = File.OpenText(file))
+            if (Path.GetFileNameWithoutExtension(file) == Duskvale.Content.ScenePathRules.BuildListName)
             {
-                stream.Load(reader);
+                continue;
             }
 
-            foreach (var node in stream.Documents[0].AllNodes.OfType<YamlMappingNode>())
+            var problems = new List<string>();
+            foreach (var node in SceneFile.Read(Root, file, problems).SelectMany(r => r.SelfAndDescendants()))
             {
-                if (node.Children.TryGetValue(new YamlScalarNode("CreateLocations"), out var create) && create is YamlMappingNode location
-                    && location.Children.TryGetValue(new YamlScalarNode("Quests"), out var list))
+                if (node.Components.TryGetValue("CreateLocations", out var location) && YamlFields.Child(location, "Quests") is YamlSequenceNode list)
                 {
-                    listed.AddRange(((YamlSequenceNode)list).Children.Select(c => ((YamlScalarNode)c).Value!.Split('/')[^1]));
+                    listed.AddRange(list.Children.Select(c => YamlFields.Text(c)!.Split('/')[^1]));
                 }
             }
+
+            Assert.Empty(problems);
         }
 
         Assert.True(listed.Count >= 7, string.Join(", ", listed));
