@@ -59,6 +59,7 @@ public sealed class EX_Language
     public string NameSpaces = string.Empty;
     public string CharacterInPlay = string.Empty;
     public string RequestRefused = string.Empty;
+    public string[] Disconnect;
 
     public EX_Language()
     {
@@ -88,6 +89,7 @@ public sealed class EX_Language
         AddQuest = new string[1];
         InventroyWorl = new string[2];
         Fishing = new string[2];
+        Disconnect = new string[5];
         LoadLanguage();
     }
 
@@ -244,6 +246,12 @@ public sealed class EX_Language
         NameCharacters = Pick(lang, "в имени допустимы только буквы,\nцифры, _ и пробелы", "the name may hold only letters,\ndigits, _ and spaces");
         NameSpaces = Pick(lang, "имя не может начинаться или кончаться\nпробелом, два пробела подряд нельзя", "the name may not begin or end with a space\nnor hold two spaces in a row");
         CharacterInPlay = Pick(lang, "этот персонаж уже в игре\nс другого подключения", "this character is already in the game\nfrom another connection");
+        Fill(Disconnect, lang,
+            "Соединение потеряно", "Connection lost",
+            "Связь с сервером прервалась.\nМожно подключиться снова или вернуться к входу.", "The connection to the server was lost.\nYou can reconnect or go back to the login screen.",
+            "Подключаемся снова…", "Reconnecting…",
+            "Подключиться снова", "Reconnect",
+            "К экрану входа", "Back to login");
         RequestRefused = Pick(lang, "сервер отклонил запрос, повторите попытку.", "the server refused the request, try again.");
     }
 

@@ -59,6 +59,23 @@ public sealed class PlayerData
     /// <summary>The server moves the hero: block its movement until the new location has loaded.</summary>
     public event Action? MoveBlocked;
 
+    /// <summary>Nobody's record again, when the game is left for the login screen.</summary>
+    public void Reset()
+    {
+        Nickname = string.Empty;
+        MyID = 0;
+        skills = [];
+        IdsCutScene = [];
+        BossKill = [];
+        ID_MyGuild = 0;
+        Guild_Skill = [];
+        AvailableSkin = [];
+        Skin = 0;
+        PlotLastTake = null;
+        PlotLastMade = null;
+        IsIntroduction = false;
+    }
+
     /// <summary>
     /// Handles the events addressed to the hero: "UpdateHelath" (field 1 is the health change) and
     /// "SynchronizationPosition".

@@ -107,12 +107,27 @@ public sealed class Auntefication : Component
         }
 
         SendWithWait(client, ControllVersion.ver_2 + "`" + login + "`" + password, "Auntefications");
+        PlaySession.SignedInWith(login, password);
         if (BRemember)
         {
             PlayerPrefs.SetString(RememberLoginKey, login);
             PlayerPrefs.Save();
             StorePassword(password);
         }
+    }
+
+    /// <summary>A reconnect signs in again with this run's login, without the player typing it.</summary>
+    public void ResumeSignIn()
+    {
+        if (Client.instance is not { SocketReady: true } client || PlaySession.Login is not { } login || PlaySession.Password is not { } password)
+        {
+            PlaySession.EndResume();
+            return;
+        }
+
+        Input(MetadataAuntefications, 0)?.SetTextWithoutNotify(login);
+        dateSendAuntefications = Time.RealtimeSinceStartup + RequestPauseSeconds;
+        SendWithWait(client, ControllVersion.ver_2 + "`" + login + "`" + password, "Auntefications");
     }
 
     public void SendRegister()

@@ -110,7 +110,20 @@ public sealed class ErrorAutefications : Component
             return;
         }
 
-        client.ConnectedLogin = static _ => instance?.Successful(0);
+        client.ConnectedLogin = static fields =>
+        {
+            ServersLoader.inc?.PlayConnected(fields);
+            if (instance == null)
+            {
+                return;
+            }
+
+            instance.Successful(0);
+            if (PlaySession.Resuming)
+            {
+                instance.GetComponent<Auntefication>()?.ResumeSignIn();
+            }
+        };
         client.LoginError = static type =>
         {
             if (instance == null)
@@ -167,6 +180,9 @@ public sealed class ErrorAutefications : Component
     public void Error(int type)
     {
         HideWait();
+
+        // A reconnect signing in by itself stops here: the player reads why and goes on by hand.
+        PlaySession.EndResume();
         if ((uint)type >= (uint)TypeError.Length)
         {
             Log.Error($"No login error {type}");

@@ -206,6 +206,7 @@ public sealed class GeneralLoad : Component
         catch (Exception ex)
         {
             _stopped = true;
+            PlaySession.EndResume();
             Log.Error($"LoadSave: step {num} failed: {ex.Message}");
             client.Notice(Extension._Language.ErrorLoadSave + num.ToString(CultureInfo.InvariantCulture), "red");
             return;
@@ -223,6 +224,7 @@ public sealed class GeneralLoad : Component
         }
 
         _stopped = true;
+        PlaySession.EndResume();
         Log.Error($"LoadSave: the server refused step {numLoad}");
         Client.instance?.Notice(Extension._Language.ErrorLoadSave + numLoad.ToString(CultureInfo.InvariantCulture), "red");
     }

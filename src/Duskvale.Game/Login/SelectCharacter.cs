@@ -200,6 +200,10 @@ public sealed class SelectCharacter : Component
 
         HideWait();
         PanelCreateChar?.SetActive(false);
+        if (PlaySession.Resuming)
+        {
+            ResumeCharacter();
+        }
     }
 
     /// <summary>Slot <paramref name="num"/> is chosen: its summary shows with the delete and start buttons.</summary>
@@ -242,6 +246,7 @@ public sealed class SelectCharacter : Component
 
         if (Client.instance is { } client)
         {
+            PlaySession.Started(Select);
             SendWithWait(client, Number(Select), "SelectCharacter");
         }
     }
@@ -285,7 +290,23 @@ public sealed class SelectCharacter : Component
     public void Refused(string why)
     {
         HideWait();
+        PlaySession.EndResume();
         Notices.Show(why);
+    }
+
+    // A reconnect starts the character of this run again; when it is no longer listed the player chooses.
+    private void ResumeCharacter()
+    {
+        var slot = dataCharacters.FindIndex(c => c.ID == PlaySession.CharacterId);
+        if (slot < 0 || slot >= Btn.Length)
+        {
+            Log.Info($"Reconnect: character {PlaySession.CharacterId} is not listed; the player chooses");
+            PlaySession.EndResume();
+            return;
+        }
+
+        CheckCharacter(slot);
+        StartGame();
     }
 
     /// <summary>Escape closes the delete question first, then the creation panel.</summary>

@@ -6,6 +6,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Storage;
+using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Net;
@@ -25,18 +26,25 @@ public sealed class ServersLoader : Component
     private const int PingTimeoutMs = 2500;
     private const int ConnectedWaitMs = 1000;
 
+    /// <summary>Real seconds between attempts to reach the chosen server while it is down.</summary>
+    public const double RetrySeconds = 3.0;
+
     private static readonly Color Offline = new(0.3207547f, 0.3207547f, 0.3207547f);
     private static readonly Color Status1 = new(0.4223727f, 0.8207547f, 0f);
     private static readonly Color Status2 = new(0.8867924f, 0.5701184f, 0f);
     private static readonly Color Status3 = new(0.735849f, 1f, 0f);
 
-    // Probe results waiting for the main thread: server index and whether the probe connected.
-    private readonly ConcurrentQueue<(int Index, bool Active)> _results = new();
+    // Results waiting for the main thread: server index, whether it connected, and whether it was a retry of the
+    // play connection rather than a probe.
+    private readonly ConcurrentQueue<(int Index, bool Active, bool Retry)> _results = new();
     private readonly object _connectGate = new();
     private readonly CancellationTokenSource _stop = new();
     private int _serverLoadData;
     private int _probing = -1;
     private bool _ended;
+    private double _retryAt = -1;
+    private int _retrying;
+    private Action? _onLost;
 
     public static ServersLoader? inc { get; private set; }
 
@@ -98,6 +106,9 @@ public sealed class ServersLoader : Component
             inc.OnIncomingData(fields);
         };
 
+        _onLost = OnConnectionLost;
+        client.ConnectionLost = _onLost;
+
         var token = _stop.Token;
         Task.Run(() => CheckServerStatus(0, token), token);
     }
@@ -106,7 +117,24 @@ public sealed class ServersLoader : Component
     {
         while (_results.TryDequeue(out var result))
         {
-            serverData[result.Index].isActive = result.Active;
+            var server = serverData[result.Index];
+            server.isActive = result.Active;
+            if (_ended)
+            {
+                ShowStatus(server);
+            }
+
+            if (result.Retry && !result.Active)
+            {
+                _retryAt = Time.RealtimeSinceStartup + RetrySeconds;
+            }
+        }
+
+        if (_retryAt >= 0 && Time.RealtimeSinceStartup >= _retryAt && Volatile.Read(ref _retrying) == 0)
+        {
+            _retryAt = -1;
+            Interlocked.Exchange(ref _retrying, 1);
+            Task.Run(RetryPlayConnection);
         }
 
         if (!_ended && ServerLoadData >= serverData.Count && client is { iSelectServer: false })
@@ -118,6 +146,11 @@ public sealed class ServersLoader : Component
     public override void OnDestroy()
     {
         _stop.Cancel();
+        if (client != null && client.ConnectionLost == _onLost)
+        {
+            client.ConnectionLost = null;
+        }
+
         if (inc == this)
         {
             inc = null;
@@ -137,7 +170,7 @@ public sealed class ServersLoader : Component
                 c.CloseSocket();
                 Volatile.Write(ref _probing, i);
                 active = c.ConnectToServer(server.IP, server.Port, false);
-                _results.Enqueue((i, active));
+                _results.Enqueue((i, active, false));
                 if (active)
                 {
                     // Time for the main loop to receive the server's "Connected".
@@ -146,7 +179,7 @@ public sealed class ServersLoader : Component
             }
             else
             {
-                _results.Enqueue((i, false));
+                _results.Enqueue((i, false, false));
             }
 
             if (token.IsCancellationRequested)
@@ -239,6 +272,11 @@ public sealed class ServersLoader : Component
                 {
                     StartConnect();
                 }
+                else
+                {
+                    // Down for now: the lamp turns when it comes back.
+                    _retryAt = Time.RealtimeSinceStartup + RetrySeconds;
+                }
             }
         }
 
@@ -304,6 +342,7 @@ public sealed class ServersLoader : Component
             return;
         }
 
+        _retryAt = -1;
         selectServer = server.TypeServer;
         SelectServer.CopyFrom(server);
         LoadCallServer(SelectServer);
@@ -332,6 +371,78 @@ public sealed class ServersLoader : Component
             {
                 Log.Info($"Cannot open the play connection to {server.TypeServer}");
             }
+        }
+    }
+
+    /// <summary>
+    /// "Connected" on the play connection: the chosen server is up and says its state (the lamp may have gone
+    /// grey while it was away). Another identifier changes nothing.
+    /// </summary>
+    public void PlayConnected(string[] fields)
+    {
+        var server = fields.Length > 3 ? serverData.FirstOrDefault(s => s.TypeServer == fields[2] && s.TypeServer == selectServer) : null;
+        if (server == null || !WireText.TryParseInt(fields[3], out var status))
+        {
+            return;
+        }
+
+        server.isActive = true;
+        server.status = status;
+        ShowStatus(server);
+    }
+
+    /// <summary>The play connection dropped before the game: the lamp and the message line say so, and tries follow.</summary>
+    private void OnConnectionLost()
+    {
+        Log.Info($"The play connection to \"{selectServer}\" was lost; trying again every {RetrySeconds} s");
+        if (serverData.FirstOrDefault(s => s.TypeServer == selectServer) is { } server)
+        {
+            server.isActive = false;
+            ShowStatus(server);
+        }
+
+        ErrorAutefications.instance?.Error(1);
+        _retryAt = Time.RealtimeSinceStartup + RetrySeconds;
+    }
+
+    // Worker thread: one attempt at the chosen server, unless a connection was opened meanwhile.
+    private void RetryPlayConnection()
+    {
+        try
+        {
+            lock (_connectGate)
+            {
+                var wanted = Volatile.Read(ref selectServer);
+                var index = serverData.FindIndex(s => s.TypeServer == wanted);
+                var c = client!;
+                if (index < 0 || _stop.IsCancellationRequested || c.iSelectServer)
+                {
+                    return;
+                }
+
+                var server = serverData[index];
+                var ok = _TryPing(server.IP, server.Port, PingTimeoutMs) && c.ConnectToServer(server.IP, server.Port, true);
+                _results.Enqueue((index, ok, true));
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Reconnecting to the chosen server: " + e.Message);
+        }
+        finally
+        {
+            Interlocked.Exchange(ref _retrying, 0);
+        }
+    }
+
+    // A row and, when it is the chosen server, the chosen-server row too.
+    private void ShowStatus(DataServer server)
+    {
+        LoadCallServer(server);
+        if (server.TypeServer == SelectServer.TypeServer)
+        {
+            SelectServer.CopyFrom(server);
+            LoadCallServer(SelectServer);
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class Client : Component
 {
     private static readonly string[] TryAgainText = ["ошибка: повторите попытку.", "error: please try again."];
 
+    // The client kept across scenes in this run of the engine; a stale one of an earlier run does not count.
+    private static RuntimeInstance<Client> _kept;
+
     // Shared by all IsConnected calls; what is peeked is never looked at.
     private static readonly byte[] PeekByte = new byte[1];
 
@@ -71,7 +74,17 @@ public sealed class Client : Component
     /// <summary>Events handled before <see cref="GameStart"/>.</summary>
     public EventTable PreGame { get; }
 
-    public IDisconnectPanel PanelDisconnect { get; set; } = new LogDisconnectPanel();
+    /// <summary>Tells the player the play connection was lost; the drawn panel of the content unless replaced.</summary>
+    public IDisconnectPanel PanelDisconnect { get; set; } = new ContentDisconnectPanel();
+
+    /// <summary>
+    /// The current screen's own answer to a lost play connection before the game (the login screen shows it in
+    /// its server status and tries again); when unset, or once in the game, the disconnect panel tells the player.
+    /// </summary>
+    public Action? ConnectionLost { get; set; }
+
+    /// <summary>Address and port of the last play connection opened, for reconnecting to the same server.</summary>
+    public (string IP, int Port)? PlayServer { get; private set; }
 
     /// <summary>The cooking screen waiting for "EndCraft".</summary>
     public ICraft? waiterCraft { get; set; }
@@ -108,6 +121,14 @@ public sealed class Client : Component
 
     public override void Awake()
     {
+        if (_kept.Value is { } kept && kept != this)
+        {
+            // The first scene was entered again: the kept client and its connection stay, this copy goes.
+            Destroy(GameObject);
+            return;
+        }
+
+        _kept.Set(this);
         instance = this;
         GameObject.DontDestroyOnLoad(GameObject);
         // The hero's record answers for the player: health changes and moves by the server (the dungeon exit).
@@ -155,6 +176,11 @@ public sealed class Client : Component
                 Stream = stream;
                 EventData.ResetStream();
                 iSelectServer = select;
+                if (select)
+                {
+                    PlayServer = (IP, port);
+                }
+
                 LastPingCheck = Clock();
                 SocketReady = true;
             }
@@ -267,7 +293,7 @@ public sealed class Client : Component
             HideActiveWait();
             if (lostPlay)
             {
-                PanelDisconnect.Show();
+                LostPlay();
             }
         }
     }
@@ -364,7 +390,7 @@ public sealed class Client : Component
         if (lostPlay)
         {
             Log.Info("The server closed the connection");
-            PanelDisconnect.Show();
+            LostPlay();
         }
 
         return false;
@@ -452,10 +478,23 @@ public sealed class Client : Component
 
         if (lostPlay)
         {
-            PanelDisconnect.Show();
+            LostPlay();
         }
 
         return false;
+    }
+
+    private void LostPlay()
+    {
+        HideActiveWait();
+        if (!GameStart && ConnectionLost is { } screen)
+        {
+            screen();
+        }
+        else
+        {
+            PanelDisconnect.Show();
+        }
     }
 
     private void KeepAlive()

@@ -27,6 +27,7 @@ internal sealed class LoginScreen : IAsyncDisposable
 
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-login-tests", Guid.NewGuid().ToString("N"));
     private readonly List<GameServer> _servers = [];
+    private readonly Dictionary<string, GameServerOptions> _options = [];
 
     private LoginScreen()
     {
@@ -83,7 +84,7 @@ internal sealed class LoginScreen : IAsyncDisposable
                 accounts = accounts with { AcceptedClientVersions = acceptedVersions };
             }
 
-            var server = GameServer.Start(new GameServerOptions
+            var options = new GameServerOptions
             {
                 Identifier = id,
                 Status = id == Ukraine ? 1 : 2,
@@ -91,7 +92,9 @@ internal sealed class LoginScreen : IAsyncDisposable
                 DatabasePath = Path.Combine(screen._directory, id.Replace('#', '-') + ".db"),
                 Log = new QuietLog(),
                 Accounts = accounts,
-            });
+            };
+            var server = GameServer.Start(options);
+            screen._options[id] = options with { Listen = server.LocalEndPoint! };
             screen._servers.Add(server);
             entries.Add(new ServerConfig.Entry(id, address, server.LocalEndPoint!.Port, ru, id.Replace("#", " #", StringComparison.Ordinal)));
         }
@@ -179,6 +182,17 @@ internal sealed class LoginScreen : IAsyncDisposable
         Type(Form.MetadataAuntefications[1], password);
         Click(Form.ButtonJoin);
     }
+
+    /// <summary>Stops the server of <paramref name="id"/>, as a server that goes away.</summary>
+    public async Task StopServerAsync(string id)
+    {
+        var server = _servers.Single(s => s.Options.Identifier == id);
+        _servers.Remove(server);
+        await server.StopAsync();
+    }
+
+    /// <summary>Starts the server of <paramref name="id"/> again on its address, port and database.</summary>
+    public void StartServerAgain(string id) => _servers.Add(GameServer.Start(_options[id]));
 
     public async ValueTask DisposeAsync()
     {

@@ -4,6 +4,7 @@ using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Login;
+using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Tests.Login;
 
@@ -158,6 +159,29 @@ public sealed class LoginScreenTests
         Assert.False(s.Line.WaitAnswerSerer!.ActiveSelf);
         s.Runner.Step(250); // four seconds later the line is clear again
         Assert.Equal("", s.Message);
+    }
+
+    [Fact]
+    public async Task A_server_that_goes_away_turns_its_lamp_grey_says_so_and_turns_green_again_when_it_is_back()
+    {
+        await using var s = await LoginScreen.OpenAsync();
+        s.WaitForPlayConnection();
+        Assert.Equal(Green, s.Servers.SelectStatus!.Color);
+
+        await s.StopServerAsync(LoginScreen.Ukraine);
+        s.StepUntil(() => !s.Client.SocketReady, "the lost connection noticed");
+
+        Assert.Equal(Grey, s.Servers.SelectStatus!.Color);
+        Assert.Equal(Grey, s.Servers.serverData[0].Status!.Color);
+        Assert.Contains("server connection error", s.Message, StringComparison.Ordinal);
+        Assert.Null(DisconnectPanel.instance);
+
+        s.StartServerAgain(LoginScreen.Ukraine);
+        s.StepUntil(() => s.Client.iSelectServer && s.Message.Contains("connection established", StringComparison.Ordinal), "the server back");
+
+        Assert.Equal(Green, s.Servers.SelectStatus!.Color);
+        Assert.Equal(Green, s.Servers.serverData[0].Status!.Color);
+        Assert.Null(DisconnectPanel.instance);
     }
 
     [Fact]

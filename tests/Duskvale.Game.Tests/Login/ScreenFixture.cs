@@ -47,6 +47,7 @@ public abstract class ScreenFixture : IDisposable
 
     public void Dispose()
     {
+        Cleanup();
         Client.CloseSocket();
         ResetModels();
         Extension.Language = 0;
@@ -57,6 +58,11 @@ public abstract class ScreenFixture : IDisposable
         _peer.Dispose();
         _log.Dispose();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>What a fixture set up beyond the screens, undone before the screens are.</summary>
+    protected virtual void Cleanup()
+    {
     }
 
     /// <summary>Loads a scene of the build list and runs until its objects have started.</summary>
@@ -102,5 +108,6 @@ public abstract class ScreenFixture : IDisposable
         ParamSkilPasive.LoadDefaults();
         EquipItems.Reset();
         LoadedSave.Reset();
+        PlaySession.Reset();
     }
 }

@@ -211,6 +211,31 @@ public sealed class ClientTests : IDisposable
         Assert.False(play.iSelectServer);
     }
 
+    [Theory]
+    [InlineData(false, true, "screen")]
+    [InlineData(false, false, "panel")]
+    [InlineData(true, true, "panel")]
+    public void A_lost_play_connection_goes_to_the_screens_own_answer_before_the_game_else_to_the_panel(bool inGame, bool screenAnswers, string told)
+    {
+        var (client, peer, panel) = Connect();
+        client.GameStart = inGame;
+        var screen = 0;
+        if (screenAnswers)
+        {
+            client.ConnectionLost = () => screen++;
+        }
+
+        var waiter = GameObject.CreateTemplate("Waiting");
+        client.Send("1", "LoadSave", waiter);
+        peer.Close();
+        StepUntil(client, () => !client.SocketReady);
+        client.Step();
+
+        Assert.Equal(told == "screen" ? (1, 0) : (0, 1), (screen, panel.Shown));
+        Assert.False(waiter.ActiveSelf);
+        Assert.Equal(("127.0.0.1", peer.Port), client.PlayServer);
+    }
+
     [Fact]
     public void Events_sent_just_before_the_server_closes_are_still_handled()
     {
