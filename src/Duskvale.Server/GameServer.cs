@@ -21,6 +21,8 @@ public sealed class GameServer : IAsyncDisposable
     private readonly ConcurrentDictionary<ScheduledWork, byte> _scheduled = new();
     private readonly CancellationTokenSource _acceptCancel = new();
     private readonly Lock _stateGate = new();
+    private readonly Dictionary<string, int> _perAddress = new(StringComparer.Ordinal);
+    private readonly ThrottledLog _refusals;
     private Socket? _listener;
     private Database? _database;
     private GameContext? _context;
@@ -35,6 +37,7 @@ public sealed class GameServer : IAsyncDisposable
         options.Validate();
         Options = options;
         Log = new PrefixedLog(options.Log, options.Identifier + ": ");
+        _refusals = new ThrottledLog(Log, options.Time, "Listener", options.LogRatePerSession ?? new RateLimit(PerSecond: 1, Burst: 20));
         _inbound = Channel.CreateBounded<LoopItem>(new BoundedChannelOptions(options.InboundCapacity)
         {
             SingleReader = true,
@@ -223,7 +226,16 @@ public sealed class GameServer : IAsyncDisposable
 
             if (_sessions.Count >= Options.MaxConnections)
             {
-                Log.Error($"Connection from {socket.RemoteEndPoint} refused: {Options.MaxConnections} connections open");
+                _refusals.Error($"Connection from {socket.RemoteEndPoint} refused: {Options.MaxConnections} connections open");
+                socket.Dispose();
+                continue;
+            }
+
+            var remote = socket.RemoteEndPoint as IPEndPoint;
+            var address = ClientAddress.Key(remote);
+            if (!TryTakeAddressPlace(address))
+            {
+                _refusals.Error($"Connection from {remote} refused: {Options.MaxConnectionsPerAddress} connections open from {address}");
                 socket.Dispose();
                 continue;
             }
@@ -237,7 +249,7 @@ public sealed class GameServer : IAsyncDisposable
             }
             catch (Exception e) when (e is OperationCanceledException or ChannelClosedException)
             {
-                _sessions.TryRemove(session.Id, out _);
+                Forget(session);
                 session.Close("server stopping");
                 return;
             }
@@ -287,7 +299,8 @@ public sealed class GameServer : IAsyncDisposable
                 }
 
                 context.RemoveSession(item.Session!);
-                _sessions.TryRemove(item.Session!.Id, out _);
+                Forget(item.Session!);
+                item.Session!.FlushLog();
                 Log.Info($"{item.Session} disconnected{(item.Session.CloseReason is { } r ? " (" + r + ")" : string.Empty)}");
                 break;
             case LoopItemKind.Request:
@@ -303,6 +316,43 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    private bool TryTakeAddressPlace(string address)
+    {
+        lock (_perAddress)
+        {
+            var open = _perAddress.GetValueOrDefault(address);
+            if (open >= Options.MaxConnectionsPerAddress)
+            {
+                return false;
+            }
+
+            _perAddress[address] = open + 1;
+            return true;
+        }
+    }
+
+    /// <summary>Gives the connection's places back: in all and for its address.</summary>
+    private void Forget(Session session)
+    {
+        if (!_sessions.TryRemove(session.Id, out _))
+        {
+            return;
+        }
+
+        lock (_perAddress)
+        {
+            var open = _perAddress.GetValueOrDefault(session.AddressKey) - 1;
+            if (open > 0)
+            {
+                _perAddress[session.AddressKey] = open;
+            }
+            else
+            {
+                _perAddress.Remove(session.AddressKey);
+            }
+        }
+    }
+
     private void RunHook(GameContext context, Session session, Action<GameContext, Session> hook, string what)
     {
         if (!context.RunUnit((hook, session), static (c, s) => s.hook(c, s.session), out var failure))
@@ -313,15 +363,17 @@ public sealed class GameServer : IAsyncDisposable
 
     private void Dispatch(GameContext context, Session session, string text)
     {
+        // Whatever this request makes the server log counts against the session's log allowance.
+        using var scope = context.LogFor(session);
         if (!_handlers.TryResolve(text, out var entry))
         {
-            Log.Error($"{session}: unknown request \"{LogText.Safe(NameOf(text))}\" ({text.Length} chars), dropped");
+            session.Log.Error($"{session}: unknown request \"{LogText.Safe(NameOf(text))}\" ({text.Length} chars), dropped");
             return;
         }
 
         if (!IsAllowed(session, entry.Access))
         {
-            Log.Error($"{session}: request \"{LogText.Safe(NameOf(text))}\" needs {entry.Access}, refused");
+            session.Log.Error($"{session}: request \"{LogText.Safe(NameOf(text))}\" needs {entry.Access}, refused");
             context.RunUnit(session, static (c, s) => c.Refuse(s), out _);
             return;
         }
@@ -330,7 +382,7 @@ public sealed class GameServer : IAsyncDisposable
         if (!context.RunUnit((entry.Handler, request), static (_, s) => s.Handler(s.request), out var failure))
         {
             // The text may hold a password: log the name and size only.
-            Log.Error($"{session}: request \"{LogText.Safe(request.Name)}\" ({text.Length} chars) failed: {failure}");
+            session.Log.Error($"{session}: request \"{LogText.Safe(request.Name)}\" ({text.Length} chars) failed: {failure}");
             context.RunUnit(session, static (c, s) => c.Refuse(s), out _);
         }
     }

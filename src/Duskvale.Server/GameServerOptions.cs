@@ -54,10 +54,20 @@ public sealed record GameServerOptions
     /// <summary>Null turns the limit off.</summary>
     public RateLimit? RateAfterLogin { get; init; } = new(PerSecond: 60, Burst: 240);
 
-    /// <summary>A client that leaves more than this unread is dropped.</summary>
-    public long MaxOutboundBytes { get; init; } = 16 * 1024 * 1024;
+    /// <summary>A client that leaves more than this unread is dropped. Every open connection may hold this much.</summary>
+    public long MaxOutboundBytes { get; init; } = 1024 * 1024;
 
+    /// <summary>Open connections in all.</summary>
     public int MaxConnections { get; init; } = 1024;
+
+    /// <summary>Open connections from one IPv4 address or IPv6 /64, so one host cannot take every place.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+
+    /// <summary>A connection not signed in this long after it opened is closed; keep-alives do not extend it.</summary>
+    public TimeSpan LoginTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Log lines one session's requests may cause; the rest are counted in a summary line. Null turns the limit off.</summary>
+    public RateLimit? LogRatePerSession { get; init; } = new(PerSecond: 1, Burst: 20);
 
     /// <summary>Requests waiting for the game loop; readers wait when it is full.</summary>
     public int InboundCapacity { get; init; } = 8192;
@@ -109,12 +119,12 @@ public sealed record GameServerOptions
             throw new ArgumentException("Frame size limits must be positive, the pre-login one no larger than the other.");
         }
 
-        if (IdleTimeout <= TimeSpan.Zero)
+        if (IdleTimeout <= TimeSpan.Zero || LoginTimeout <= TimeSpan.Zero)
         {
-            throw new ArgumentException("The idle time-out must be positive.");
+            throw new ArgumentException("The idle and login time-outs must be positive.");
         }
 
-        foreach (var rate in new[] { RateBeforeLogin, RateAfterLogin })
+        foreach (var rate in new[] { RateBeforeLogin, RateAfterLogin, LogRatePerSession })
         {
             if (rate is not null && (rate.PerSecond < 1 || rate.Burst < 1))
             {
@@ -122,9 +132,9 @@ public sealed record GameServerOptions
             }
         }
 
-        if (MaxOutboundBytes < 1 || MaxConnections < 1 || InboundCapacity < 1)
+        if (MaxOutboundBytes < 1 || MaxConnections < 1 || MaxConnectionsPerAddress < 1 || InboundCapacity < 1)
         {
-            throw new ArgumentException("Queue sizes and the connection limit must be positive.");
+            throw new ArgumentException("Queue sizes and the connection limits must be positive.");
         }
 
         Accounts.Validate();

@@ -39,7 +39,41 @@ var acceptVersion = new Option<string[]>("--accept-version")
     AllowMultipleArgumentsPerToken = true,
 };
 
-var root = new RootCommand("Duskvale game server") { listen, db, content, id, status, acceptVersion };
+var maxConnections = new Option<int>("--max-connections")
+{
+    Description = "Open connections in all",
+    DefaultValueFactory = _ => new GameServerOptions().MaxConnections,
+};
+var maxPerAddress = new Option<int>("--max-connections-per-address")
+{
+    Description = "Open connections from one IPv4 address or IPv6 /64",
+    DefaultValueFactory = _ => new GameServerOptions().MaxConnectionsPerAddress,
+};
+var loginTimeout = new Option<double>("--login-timeout")
+{
+    Description = "Seconds a connection may stay open without signing in",
+    DefaultValueFactory = _ => new GameServerOptions().LoginTimeout.TotalSeconds,
+};
+foreach (var count in new[] { maxConnections, maxPerAddress })
+{
+    count.Validators.Add(result =>
+    {
+        if (result.GetValueOrDefault<int>() < 1)
+        {
+            result.AddError($"{count.Name} must be at least 1.");
+        }
+    });
+}
+
+loginTimeout.Validators.Add(result =>
+{
+    if (LoginTimeout(result.GetValueOrDefault<double>()) <= TimeSpan.Zero)
+    {
+        result.AddError("--login-timeout must be a positive number of seconds.");
+    }
+});
+
+var root = new RootCommand("Duskvale game server") { listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout };
 root.SetAction(async parse =>
 {
     var log = StandardErrorLog.Instance;
@@ -53,6 +87,9 @@ root.SetAction(async parse =>
             ContentPath = parse.GetValue(content),
             Identifier = parse.GetValue(id)!,
             Status = parse.GetValue(status),
+            MaxConnections = parse.GetValue(maxConnections),
+            MaxConnectionsPerAddress = parse.GetValue(maxPerAddress),
+            LoginTimeout = LoginTimeout(parse.GetValue(loginTimeout)),
             Accounts = new AccountOptions
             {
                 AcceptedClientVersions = [AccountOptions.OwnVersion, .. parse.GetValue(acceptVersion) ?? []],
@@ -99,5 +136,9 @@ root.SetAction(async parse =>
     await server.StopAsync();
     return 0;
 });
+
+// NaN, infinite or out of range becomes zero, which the settings check refuses with its own message.
+static TimeSpan LoginTimeout(double seconds) =>
+    double.IsFinite(seconds) && seconds > 0 && seconds < TimeSpan.MaxValue.TotalSeconds / 2 ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
 
 return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });

@@ -164,7 +164,8 @@ public sealed class HostileInputTests
     [Fact]
     public async Task Random_bytes_never_crash_the_server()
     {
-        await using var server = TestServer.Start(extraModules: TestModule.Echo());
+        // Twenty connections from one address, some maybe not yet seen closed: more than the default share.
+        await using var server = TestServer.Start(o => o with { MaxConnectionsPerAddress = 64 }, TestModule.Echo());
         var random = new Random(1234);
         for (var round = 0; round < 20; round++)
         {

@@ -69,7 +69,8 @@ public sealed class LifecycleTests
     [Fact]
     public async Task Probes_that_reset_at_once_are_closed_and_do_not_break_stop()
     {
-        var server = TestServer.Start();
+        // Twenty probes from one address, some maybe not yet seen closed: more than the default share.
+        var server = TestServer.Start(o => o with { MaxConnectionsPerAddress = 64 });
         for (var i = 0; i < 20; i++)
         {
             using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);

@@ -15,17 +15,32 @@ public sealed class TestClient : IDisposable
 
     private TestClient(Socket socket) => _socket = socket;
 
-    public static async Task<TestClient> ConnectAsync(IPEndPoint endPoint)
+    /// <summary>Connects, from <paramref name="from"/> when given (another loopback address is another host to the server).</summary>
+    public static async Task<TestClient> ConnectAsync(IPEndPoint endPoint, IPAddress? from = null)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        await socket.ConnectAsync(endPoint);
+        try
+        {
+            if (from is not null)
+            {
+                socket.Bind(new IPEndPoint(from, 0));
+            }
+
+            await socket.ConnectAsync(endPoint);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+
         return new TestClient(socket);
     }
 
     /// <summary>Connects and reads the greeting.</summary>
-    public static async Task<TestClient> ConnectGreetedAsync(IPEndPoint endPoint)
+    public static async Task<TestClient> ConnectGreetedAsync(IPEndPoint endPoint, IPAddress? from = null)
     {
-        var client = await ConnectAsync(endPoint);
+        var client = await ConnectAsync(endPoint, from);
         var greeting = await client.ReadTextAsync();
         Assert.StartsWith("Connected|0|", greeting);
         return client;

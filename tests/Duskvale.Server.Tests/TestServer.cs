@@ -52,7 +52,7 @@ public sealed class TestServer : IAsyncDisposable
         Modules = () => [.. ServerModules.CreateAll(), .. extraModules],
     };
 
-    public Task<TestClient> ConnectAsync() => TestClient.ConnectGreetedAsync(EndPoint);
+    public Task<TestClient> ConnectAsync(IPAddress? from = null) => TestClient.ConnectGreetedAsync(EndPoint, from);
 
     public async ValueTask DisposeAsync()
     {

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Duskvale.Server.Game;
 using Duskvale.Server.Logging;
 using Duskvale.Server.Net;
@@ -19,8 +17,9 @@ internal sealed class AccountsModule : IServerModule
     private readonly Dictionary<long, List<Action<GameContext>>> _waiting = [];
     private readonly HashSet<Session> _busy = [];
     private AccountOptions _options = new();
-    private AttemptLimiter? _loginFailures;
+    private AttemptLimiter? _pairFailures;
     private AttemptLimiter? _addressFailures;
+    private AttemptLimiter? _loginFailures;
     private AttemptLimiter? _registrations;
     private HashWorker? _worker;
     private string _unmatchable = string.Empty;
@@ -41,7 +40,9 @@ internal sealed class AccountsModule : IServerModule
         var parts = request.Data.Split('`');
         if (!_options.AcceptedClientVersions.Contains(parts[0], StringComparer.Ordinal))
         {
-            game.Log.Info($"{session}: login refused, client version \"{LogText.Safe(parts[0])}\" is not accepted");
+            // Without the three fields there is no telling where the version ends and the password starts.
+            var version = parts.Length == 3 ? $"client version \"{LogText.Safe(parts[0])}\" is not accepted" : $"the request has {parts.Length} of the 3 fields";
+            game.Log.Info($"{session}: login refused, {version}");
             request.RefuseWith(ErrorServer.UpdateRequired);
             return;
         }
@@ -53,7 +54,7 @@ internal sealed class AccountsModule : IServerModule
             return;
         }
 
-        var address = AddressKey(session);
+        var address = session.AddressKey;
         if (parts.Length != 3 || !Credentials.IsValidLogin(parts[1]) || !Credentials.IsValidPassword(parts[2]))
         {
             // No account can match; still a failure of this address, but no hashing is needed.
@@ -71,15 +72,46 @@ internal sealed class AccountsModule : IServerModule
         var login = parts[1];
         var password = parts[2];
         var key = Credentials.Key(login);
-        if (!_loginFailures!.Allows(key) || !_addressFailures!.Allows(address))
+        var pair = address + "\n" + key;
+
+        // Refusals stay with the address that failed; another address's failures only slow the account down.
+        if (!_pairFailures!.Allows(pair) || !_addressFailures!.Allows(address))
         {
-            var which = _loginFailures.Allows(key) ? "from this address" : "for this login";
+            var which = _pairFailures.Allows(pair) ? "from this address" : "at this login from this address";
             game.Log.Info($"{session}: login \"{LogText.Safe(login)}\" refused, too many failed attempts {which}");
             request.RefuseWith(ErrorServer.WrongLoginOrPassword);
             return;
         }
 
-        var account = AccountStore.FindByLogin(game.Db, login);
+        var attempt = new LoginAttempt(session, login, password, key, address, pair);
+        _pairFailures.Begin(pair);
+        _addressFailures.Begin(address);
+        _busy.Add(session);
+        var recent = _loginFailures!.Recent(key);
+        var wait = _options.SlowdownFor(recent);
+        if (wait <= TimeSpan.Zero)
+        {
+            Check(game, attempt);
+            return;
+        }
+
+        game.Log.Info($"{session}: login \"{LogText.Safe(login)}\" waits {wait.TotalSeconds:0.###} s, {recent} failed attempts at it lately");
+        game.Schedule(wait, g => Check(g, attempt));
+    }
+
+    /// <summary>Hashes the password off the loop and answers; the attempt is begun and its session marked busy.</summary>
+    private void Check(GameContext game, LoginAttempt attempt)
+    {
+        var session = attempt.Session;
+        if (session.IsClosed)
+        {
+            // Gone while it waited: nothing to answer, and it counts as nothing.
+            _busy.Remove(session);
+            ReleaseAttempt(attempt);
+            return;
+        }
+
+        var account = AccountStore.FindByLogin(game.Db, attempt.Login);
         var iterations = _options.PasswordIterations;
         var stored = _unmatchable;
         var upgrade = false;
@@ -96,9 +128,8 @@ internal sealed class AccountsModule : IServerModule
             }
         }
 
-        _loginFailures.Begin(key);
-        _addressFailures.Begin(address);
-        _busy.Add(session);
+        var password = attempt.Password;
+        var login = LogText.Safe(attempt.Login);
         var started = _worker!.TryRun(
             game,
             () =>
@@ -112,34 +143,39 @@ internal sealed class AccountsModule : IServerModule
                 if (!result.Ok)
                 {
                     _busy.Remove(session);
-                    _loginFailures.Record(key);
-                    _addressFailures.Record(address);
-                    g.Log.Info($"{session}: login \"{LogText.Safe(login)}\" failed, wrong login or password");
+                    _pairFailures!.Record(attempt.Pair);
+                    _addressFailures!.Record(attempt.Address);
+                    _loginFailures!.Record(attempt.Key);
+                    g.Log.Info($"{session}: login \"{login}\" failed, wrong login or password");
                     g.SendError(session, ErrorServer.WrongLoginOrPassword);
                     return;
                 }
 
-                _loginFailures.Release(key);
-                _loginFailures.Clear(key);
-                _addressFailures.Release(address);
+                ReleaseAttempt(attempt);
+                _pairFailures!.Clear(attempt.Pair);
+                _loginFailures!.Clear(attempt.Key);
                 Guard(g, session, "login", null, () => FinishLogin(g, session, account!.Id, result.NewHash));
             },
             (g, failure) =>
             {
                 _busy.Remove(session);
-                _loginFailures.Release(key);
-                _addressFailures.Release(address);
-                g.Log.Error($"{session}: checking the password of \"{LogText.Safe(login)}\" failed: {failure.Message}");
+                ReleaseAttempt(attempt);
+                g.Log.Error($"{session}: checking the password of \"{login}\" failed: {failure.Message}");
                 g.SendError(session, ErrorServer.ConnectionError);
             });
         if (!started)
         {
             _busy.Remove(session);
-            _loginFailures.Release(key);
-            _addressFailures.Release(address);
-            game.Log.Error($"{session}: login \"{LogText.Safe(login)}\" refused, too many passwords waiting to be checked");
-            request.RefuseWith(ErrorServer.ConnectionError);
+            ReleaseAttempt(attempt);
+            game.Log.Error($"{session}: login \"{login}\" refused, too many passwords waiting to be checked");
+            game.SendError(session, ErrorServer.ConnectionError);
         }
+    }
+
+    private void ReleaseAttempt(LoginAttempt attempt)
+    {
+        _pairFailures!.Release(attempt.Pair);
+        _addressFailures!.Release(attempt.Address);
     }
 
     /// <summary>"CreateAccount|login`password".</summary>
@@ -172,7 +208,7 @@ internal sealed class AccountsModule : IServerModule
             return;
         }
 
-        var address = AddressKey(session);
+        var address = session.AddressKey;
         if (!_registrations!.Allows(address))
         {
             game.Log.Info($"{session}: registration of \"{LogText.Safe(login)}\" refused, too many new accounts from this address");
@@ -321,34 +357,29 @@ internal sealed class AccountsModule : IServerModule
         }
 
         _options = game.Options.Accounts;
-        _loginFailures = new AttemptLimiter(_options.FailuresPerLogin, _options.FailureWindow, game.Time);
+        _pairFailures = new AttemptLimiter(_options.FailuresPerLoginAndAddress, _options.FailureWindow, game.Time);
         _addressFailures = new AttemptLimiter(_options.FailuresPerAddress, _options.FailureWindow, game.Time);
+
+        // Counted only to pick the wait: enough to reach the longest one, and a login under attack keeps no more.
+        _loginFailures = new AttemptLimiter(_options.SlowdownAfterFailures + 64, _options.SlowdownWindow, game.Time);
         _registrations = new AttemptLimiter(_options.RegistrationsPerAddress, _options.RegistrationWindow, game.Time);
         _worker = new HashWorker(_options.MaxConcurrentHashes, _options.MaxQueuedHashes);
         _unmatchable = PasswordHash.Unmatchable(_options.PasswordIterations);
     }
 
-    /// <summary>One key per IPv4 address, one per IPv6 /64: a single host easily holds a whole /64.</summary>
-    private static string AddressKey(Session session)
+    /// <summary>A login waiting for its check. A class, not a record: nothing may print the password.</summary>
+    private sealed class LoginAttempt(Session session, string login, string password, string key, string address, string pair)
     {
-        var address = session.RemoteEndPoint?.Address;
-        if (address is null)
-        {
-            return "unknown";
-        }
+        public Session Session { get; } = session;
 
-        if (address.IsIPv4MappedToIPv6)
-        {
-            address = address.MapToIPv4();
-        }
+        public string Login { get; } = login;
 
-        if (address.AddressFamily == AddressFamily.InterNetworkV6)
-        {
-            var bytes = address.GetAddressBytes();
-            Array.Clear(bytes, 8, 8);
-            return new IPAddress(bytes).ToString() + "/64";
-        }
+        public string Password { get; } = password;
 
-        return address.ToString();
+        public string Key { get; } = key;
+
+        public string Address { get; } = address;
+
+        public string Pair { get; } = pair;
     }
 }

@@ -38,6 +38,18 @@ public sealed class AttemptLimiter
         return entry.Times.Count + entry.Pending < _limit;
     }
 
+    /// <summary>Counted events of the key within the window (attempts in flight not included), at most the limit.</summary>
+    public int Recent(string key)
+    {
+        if (!_entries.TryGetValue(key, out var entry))
+        {
+            return 0;
+        }
+
+        entry.Expire(_time.GetUtcNow() - _window);
+        return entry.Times.Count;
+    }
+
     /// <summary>Marks an attempt as started; end it with <see cref="Record"/> or <see cref="Release"/>.</summary>
     public void Begin(string key) => Get(key).Pending++;
 
@@ -51,6 +63,12 @@ public sealed class AttemptLimiter
         }
 
         entry.Times.Enqueue(_time.GetUtcNow());
+
+        // The newest events expire last, so they alone decide; a key under attack keeps no more than the limit.
+        while (entry.Times.Count > _limit)
+        {
+            entry.Times.Dequeue();
+        }
     }
 
     /// <summary>Ends a pending attempt that does not count.</summary>

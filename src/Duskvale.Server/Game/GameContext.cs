@@ -14,6 +14,7 @@ public sealed class GameContext
     private readonly GameServer _server;
     private readonly HashSet<Session> _sessions = [];
     private readonly List<(Session Session, byte[] Frame)> _outbox = [];
+    private IServerLog? _requestLog;
 
     internal GameContext(GameServer server, Database database)
     {
@@ -27,7 +28,8 @@ public sealed class GameContext
 
     public Database Db { get; }
 
-    public IServerLog Log => _server.Log;
+    /// <summary>The server's log; while a request runs, its session's throttled one.</summary>
+    public IServerLog Log => _requestLog ?? _server.Log;
 
     public TimeProvider Time => _server.Options.Time;
 
@@ -77,6 +79,14 @@ public sealed class GameContext
 
     /// <summary>Runs work on the game loop after a delay; disposing the result cancels it.</summary>
     public IDisposable Schedule(TimeSpan delay, Action<GameContext> work) => _server.Schedule(delay, work);
+
+    /// <summary>Sends <see cref="Log"/> to the session's log until the result is disposed.</summary>
+    internal LogScope LogFor(Session session)
+    {
+        var scope = new LogScope(this, _requestLog);
+        _requestLog = session.Log;
+        return scope;
+    }
 
     internal void AddSession(Session session) => _sessions.Add(session);
 
@@ -134,5 +144,10 @@ public sealed class GameContext
                 throw new ArgumentException($"A field of \"{name}\" holds '|'.");
             }
         }
+    }
+
+    internal readonly struct LogScope(GameContext context, IServerLog? previous) : IDisposable
+    {
+        public void Dispose() => context._requestLog = previous;
     }
 }

@@ -30,6 +30,7 @@ public sealed class Session
     private volatile bool _stopping;
     private TokenBucket? _limiter;
     private bool _limiterIsAuthenticated;
+    private ITimer? _loginDeadline;
 
     internal Session(long id, Socket socket, GameServer server)
     {
@@ -37,15 +38,27 @@ public sealed class Session
         _socket = socket;
         _server = server;
         RemoteEndPoint = socket.RemoteEndPoint as IPEndPoint;
+        AddressKey = ClientAddress.Key(RemoteEndPoint);
 
         // The idle limit runs on the server's clock like every other timer.
         _readCancel = new CancellationTokenSource(Timeout.InfiniteTimeSpan, server.Options.Time);
         _limiter = CreateLimiter(server.Options.RateBeforeLogin);
+        var rate = server.Options.LogRatePerSession;
+        Log = rate is null ? server.Log : new ThrottledLog(server.Log, server.Options.Time, ToString(), rate);
+
+        // From before the greeting is sent, so the deadline counts from what the client sees as the start.
+        StartLoginDeadline();
     }
 
     public long Id { get; }
 
     public IPEndPoint? RemoteEndPoint { get; }
+
+    /// <summary>What per-address limits count this connection under (see <see cref="ClientAddress"/>).</summary>
+    public string AddressKey { get; }
+
+    /// <summary>Where lines caused by this session's requests go: throttled, so one client cannot flood the log.</summary>
+    public IServerLog Log { get; }
 
     /// <summary>True once a login handler has called <see cref="SignIn"/>.</summary>
     public bool IsAuthenticated => _authenticated;
@@ -83,6 +96,7 @@ public sealed class Session
         Login = login;
         IsAdmin = isAdmin;
         _authenticated = true;
+        _loginDeadline?.Dispose();
     }
 
     public void SignOut()
@@ -93,6 +107,7 @@ public sealed class Session
         IsAdmin = false;
         CharacterId = null;
         InGame = false;
+        StartLoginDeadline();
     }
 
     /// <summary>Per-session state of a feature, keyed by its type; game loop only.</summary>
@@ -121,6 +136,7 @@ public sealed class Session
         }
 
         CloseReason = reason;
+        _loginDeadline?.Dispose();
         _outbound.Writer.TryComplete();
         try
         {
@@ -196,6 +212,33 @@ public sealed class Session
         }
 
         Close("server stopped");
+    }
+
+    /// <summary>Writes what the log throttle left out; the session is going.</summary>
+    internal void FlushLog() => (Log as ThrottledLog)?.Flush();
+
+    // On the server's clock, from the connection's start (or a sign-out): keep-alives do not move it.
+    private void StartLoginDeadline()
+    {
+        var timeout = _server.Options.LoginTimeout;
+        var deadline = _server.Options.Time.CreateTimer(
+            static state =>
+            {
+                var session = (Session)state!;
+                if (!session._authenticated && !session.IsClosed)
+                {
+                    session._server.Log.Info($"{session}: not signed in within {session._server.Options.LoginTimeout.TotalSeconds:0.###} s; closing");
+                    session.Close("no login in time");
+                }
+            },
+            this,
+            timeout,
+            Timeout.InfiniteTimeSpan);
+        Interlocked.Exchange(ref _loginDeadline, deadline)?.Dispose();
+        if (IsClosed)
+        {
+            deadline.Dispose();
+        }
     }
 
     private async Task ReadLoopAsync()

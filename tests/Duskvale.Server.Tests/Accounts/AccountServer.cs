@@ -37,7 +37,7 @@ public sealed class AccountServer : IAsyncDisposable
     public static AccountOptions Fast(AccountOptions? options = null) =>
         (options ?? new AccountOptions()) with { PasswordIterations = FastIterations };
 
-    public Task<TestClient> ConnectAsync() => TestClient.ConnectGreetedAsync(Server.LocalEndPoint!);
+    public Task<TestClient> ConnectAsync(System.Net.IPAddress? from = null) => TestClient.ConnectGreetedAsync(Server.LocalEndPoint!, from);
 
     /// <summary>Stops and starts again on the same database, optionally with other settings.</summary>
     public async Task RestartAsync(Func<GameServerOptions, GameServerOptions>? change = null)

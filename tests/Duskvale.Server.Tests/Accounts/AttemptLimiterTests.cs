@@ -71,4 +71,24 @@ public sealed class AttemptLimiterTests
 
         Assert.True(limiter.Count <= 5000, $"{limiter.Count} keys kept");
     }
+
+    [Fact]
+    public void Key_under_attack_keeps_only_its_newest_events_and_reopens_when_they_age_out()
+    {
+        var limiter = new AttemptLimiter(3, TimeSpan.FromMinutes(1), _clock);
+        for (var i = 0; i < 100; i++)
+        {
+            limiter.Begin("alice");
+            limiter.Record("alice");
+            _clock.Advance(TimeSpan.FromSeconds(1));
+        }
+
+        Assert.Equal(3, limiter.Recent("alice"));
+        _clock.Advance(TimeSpan.FromSeconds(56));
+        Assert.False(limiter.Allows("alice"));
+        Assert.Equal(3, limiter.Recent("alice"));
+        _clock.Advance(TimeSpan.FromSeconds(4));
+        Assert.True(limiter.Allows("alice"));
+        Assert.Equal(0, limiter.Recent("alice"));
+    }
 }
