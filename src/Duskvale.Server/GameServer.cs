@@ -240,6 +240,8 @@ public sealed class GameServer : IAsyncDisposable
                 continue;
             }
 
+            // A flood that has ended still gets its count into the log.
+            _refusals.Flush();
             socket.NoDelay = true;
             var session = new Session(Interlocked.Increment(ref _nextSessionId), socket, this);
             _sessions[session.Id] = session;
@@ -413,6 +415,7 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         await _acceptTask.ConfigureAwait(false);
+        _refusals.Flush();
 
         // No new requests; the ones already queued are still handled.
         var sessions = _sessions.Values.ToArray();

@@ -47,19 +47,20 @@ public sealed class ConnectionLimitTests
                 Assert.True(await refused.WaitClosedAsync());
             }
 
+            // Thirty-one refusals, twenty lines; the next connection let in writes the count of the rest.
+            Assert.Equal(20, Refusals(server));
             others.Add(await server.ConnectAsync(Player));
             Assert.Equal(6, server.Server.ConnectionCount);
+            await server.Log.WaitForAsync("Listener: 11 more log lines left out");
 
-            // Thirty-one refusals, twenty lines: the rest are counted once the allowance refills.
-            var refusals = server.Log.Lines.Count(l => l.Contains("refused:", StringComparison.Ordinal));
-            Assert.Equal(20, refusals);
+            // The allowance refills with time.
             clock.Advance(TimeSpan.FromSeconds(1));
             using (var refused = await TestClient.ConnectAsync(server.EndPoint, Hog))
             {
                 Assert.True(await refused.WaitClosedAsync());
             }
 
-            await server.Log.WaitForAsync("Listener: 11 more log lines left out");
+            Assert.Equal(21, Refusals(server));
         }
         finally
         {
@@ -132,6 +133,9 @@ public sealed class ConnectionLimitTests
         await reader.SendAsync("Echo|ok");
         Assert.Equal("Echo|0|ok", await reader.ReadTextAsync());
     }
+
+    private static int Refusals(TestServer server) =>
+        server.Log.Lines.Count(l => l.Contains("refused:", StringComparison.Ordinal));
 
     private static async Task WaitForCountAsync(TestServer server, int count)
     {
