@@ -121,11 +121,9 @@ public sealed class ConnectionLimitTests
         using var reader = await server.ConnectAsync();
         using var deaf = await server.ConnectAsync();
 
-        // 3 MB a request; the one that never reads is gone long before sixteen of them.
-        for (var i = 0; i < 6; i++)
-        {
-            await deaf.SendAsync("Spam|");
-        }
+        // 3 MB a request; the one that never reads is gone long before sixteen of them. All sent at once:
+        // a send after the drop would meet a reset connection.
+        await deaf.SendRawAsync([.. Enumerable.Range(0, 6).SelectMany(_ => TestClient.Frame("Spam|"))]);
 
         var line = await server.Log.WaitForAsync("slow reader dropped");
         Assert.Contains("over 1048576 bytes", line);

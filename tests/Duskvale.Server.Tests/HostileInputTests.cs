@@ -47,7 +47,8 @@ public sealed class HostileInputTests
     public async Task Stalled_header_byte_times_out_alone_on_the_server_clock_while_others_are_served()
     {
         var clock = new FakeTimeProvider();
-        await using var server = TestServer.Start(o => o with { Time = clock, IdleTimeout = TimeSpan.FromMinutes(1) }, TestModule.Echo());
+        // The clock runs past the login deadline too; that limit is not what is tested here.
+        await using var server = TestServer.Start(o => o with { Time = clock, IdleTimeout = TimeSpan.FromMinutes(1), LoginTimeout = TimeSpan.FromHours(1) }, TestModule.Echo());
         using var stalled = await server.ConnectAsync();
         await stalled.SendRawAsync([0x02]);
 

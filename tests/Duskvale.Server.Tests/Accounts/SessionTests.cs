@@ -19,6 +19,7 @@ public sealed class SessionTests
         await using var server = AccountServer.Start(o => o with
         {
             Time = clock,
+            LoginTimeout = TimeSpan.FromHours(1),
             Accounts = AccountServer.Fast() with { FailuresPerLoginAndAddress = 3, FailuresPerAddress = 5, SlowdownAfterFailures = 100 },
         });
         using var first = await server.ConnectAsync(Attacker);
