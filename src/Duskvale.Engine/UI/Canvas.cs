@@ -17,6 +17,7 @@ public sealed class Canvas : Component
     [SerializeField] private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     [SerializeField] private float constantScaleFactor = 1f;
     [SerializeField] private int sortingOrder;
+    [SerializeField] private bool overrideSorting;
 
     private long _enableOrder;
     private static long _enableCounter;
@@ -30,7 +31,7 @@ public sealed class Canvas : Component
     /// <summary>Bumped on every change of the window size.</summary>
     public static int ScreenStamp { get; private set; }
 
-    /// <summary>Enabled root canvases, bottom first.</summary>
+    /// <summary>Enabled canvases (roots and nested ones alike), bottom first.</summary>
     public static IReadOnlyList<Canvas> ActiveCanvases
     {
         get
@@ -98,6 +99,23 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// On a canvas inside another: its subtree is drawn and hit at its own <see cref="SortingOrder"/> among
+    /// the canvases instead of in its parent's tree (an open panel above the whole interface). Its layout
+    /// and scale still come from the root canvas.
+    /// </summary>
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => overrideSorting = value;
+    }
+
+    /// <summary>True when this canvas starts a tree of its own in the drawing order: a root, or a nested canvas that overrides sorting.</summary>
+    public bool IsSortingRoot => overrideSorting || IsRootCanvas;
+
+    /// <summary>The canvas whose scale this one's tree is drawn with: the root above it, or itself.</summary>
+    public Canvas ScalingCanvas => Transform is RectTransform rt && rt.FindCanvas() is { } root ? root : this;
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
     {
@@ -107,6 +125,12 @@ public sealed class Canvas : Component
             if (scaleMode == CanvasScaleMode.ConstantPixelSize)
             {
                 s = constantScaleFactor;
+            }
+            else if (scaleMode == CanvasScaleMode.Expand)
+            {
+                var rw = referenceResolution.X > 0 ? referenceResolution.X : 1280f;
+                var rh = referenceResolution.Y > 0 ? referenceResolution.Y : 720f;
+                s = MathF.Min(ScreenWidth / rw, ScreenHeight / rh);
             }
             else
             {

@@ -8,4 +8,10 @@ public enum CanvasScaleMode
 
     /// <summary>The reference resolution is fitted to the window, blending width and height by the match value.</summary>
     ScaleWithScreenSize,
+
+    /// <summary>
+    /// The whole reference resolution fits in the window whatever its shape: the smaller of the width and
+    /// height ratios; the canvas then reaches beyond the reference size along the other side.
+    /// </summary>
+    Expand,
 }

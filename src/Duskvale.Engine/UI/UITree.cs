@@ -15,13 +15,14 @@ public static class UITree
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.Transform is not RectTransform root)
+            if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot || canvas.Transform is not RectTransform root)
             {
                 continue;
             }
 
-            var full = root.CanvasRect;
-            Collect(items, canvas, root, full, false);
+            var scaling = canvas.ScalingCanvas;
+            var full = ((RectTransform)scaling.Transform).CanvasRect;
+            Collect(items, scaling, root, full, false, true);
         }
     }
 
@@ -32,30 +33,35 @@ public static class UITree
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas || canvas.Transform is not RectTransform root)
+            if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot || canvas.Transform is not RectTransform root)
             {
                 continue;
             }
 
-            var hit = Hit(root, canvas.ScreenToCanvas(screenPoint));
+            var scaling = canvas.ScalingCanvas;
+            var hit = Hit(root, scaling.ScreenToCanvas(screenPoint), true);
             if (hit != null)
             {
-                return new RaycastResult(hit, canvas);
+                return new RaycastResult(hit, scaling);
             }
         }
 
         return default;
     }
 
-    private static void Parts(GameObject go, out Graphic? graphic, out Mask? mask, out InputField? input)
+    private static void Parts(GameObject go, out Graphic? graphic, out Mask? mask, out InputField? input, out bool ownLayer)
     {
         graphic = null;
         mask = null;
         input = null;
+        ownLayer = false;
         for (var i = 0; i < go.ComponentCount; i++)
         {
             switch (go.GetComponentAt(i))
             {
+                case Canvas c when c.OverrideSorting && c.Enabled && !c.IsDestroyed:
+                    ownLayer = true;
+                    break;
                 case Graphic g when graphic == null && !g.IsDestroyed:
                     graphic = g;
                     break;
@@ -69,7 +75,7 @@ public static class UITree
         }
     }
 
-    private static void Collect(List<UIDrawItem> items, Canvas canvas, RectTransform node, Rect clip, bool clipped)
+    private static void Collect(List<UIDrawItem> items, Canvas canvas, RectTransform node, Rect clip, bool clipped, bool start = false)
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
@@ -77,7 +83,14 @@ public static class UITree
             return;
         }
 
-        Parts(go, out var graphic, out var mask, out var input);
+        Parts(go, out var graphic, out var mask, out var input, out var ownLayer);
+
+        // A nested canvas that sorts itself is drawn in its own turn.
+        if (ownLayer && !start)
+        {
+            return;
+        }
+
         var rect = node.CanvasRect;
         if (graphic != null && graphic.Enabled && (mask == null || mask.ShowMaskGraphic) && graphic.DrawColor.A > 0)
         {
@@ -108,7 +121,7 @@ public static class UITree
         }
     }
 
-    private static Graphic? Hit(RectTransform node, System.Numerics.Vector2 point)
+    private static Graphic? Hit(RectTransform node, System.Numerics.Vector2 point, bool start = false)
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed)
@@ -116,7 +129,12 @@ public static class UITree
             return null;
         }
 
-        Parts(go, out var graphic, out var mask, out _);
+        Parts(go, out var graphic, out var mask, out _, out var ownLayer);
+        if (ownLayer && !start)
+        {
+            return null;
+        }
+
         if (mask != null && !node.CanvasRect.Contains(point))
         {
             return null;

@@ -29,6 +29,18 @@ public sealed class DamageOutput : Component
     public static readonly Color Critical = new(1f, 0f, 1f, 1f);
     public static readonly Vector3 CriticalScale = new(0.0013f, 0.0013f, 1f);
 
+    /// <summary>Numbers starting this close together in space and time stack one row apart instead of on top of each other.</summary>
+    public const float StackWindow = 0.4f;
+
+    public const float StackDistance = 0.3f;
+
+    /// <summary>World units between stacked numbers: a line of the template's text.</summary>
+    public const float RowHeight = 0.18f;
+
+    // The numbers on show, for stacking; kept as one list so a fight adds nothing per hit.
+    private static readonly List<DamageOutput> Live = [];
+    private static int _liveGeneration = -1;
+
     // Texts of the usual values, made once: a new string per hit would be garbage every frame of a fight.
     private const int CachedTexts = 1024;
     private static readonly string?[] Texts = new string?[2 * CachedTexts + 1];
@@ -51,10 +63,14 @@ public sealed class DamageOutput : Component
     public Random random = Random.Shared;
 
     private GameObject? _template;
+    private Vector2 _start;
     private float _age;
     private bool _hasBaseline;
     private Vector3 _baseScale;
     private float _baseFontSize;
+
+    /// <summary>The row this number took above others that started with it (0 when alone).</summary>
+    public int Row { get; private set; }
 
     /// <summary>Makes a number from <paramref name="template"/> (or the default one) and shows it.</summary>
     public static DamageOutput? Spawn(GameObject? template, Vector2 pos, int value, bool crit)
@@ -140,9 +156,45 @@ public sealed class DamageOutput : Component
             }
         }
 
+        _start = pos;
+        pos.Y += StackRow(pos) * RowHeight;
         Transform.Position = new Vector3(pos.X, pos.Y, 0f);
         _age = 0f;
         newPos = new Vector2(pos.X + (float)(random.NextDouble() * 1.2 - 0.6), pos.Y + 2f);
+        Live.Add(this);
+    }
+
+    public override void OnDestroy() => Live.Remove(this);
+
+    // The first free row above the numbers that started near the same spot a moment ago.
+    private int StackRow(Vector2 pos)
+    {
+        if (_liveGeneration != EngineRuntime.Generation)
+        {
+            Live.Clear();
+            _liveGeneration = EngineRuntime.Generation;
+        }
+
+        Live.Remove(this);
+        int row = 0;
+        bool taken = true;
+        while (taken)
+        {
+            taken = false;
+            for (int i = 0; i < Live.Count; i++)
+            {
+                var other = Live[i];
+                if (other._age < StackWindow && other.Row == row && Vector2.Distance(other._start, pos) < StackDistance)
+                {
+                    taken = true;
+                    row++;
+                    break;
+                }
+            }
+        }
+
+        Row = row;
+        return row;
     }
 
     public override void Update()
@@ -205,6 +257,7 @@ public sealed class DamageOutput : Component
 
     private void Expire()
     {
+        Live.Remove(this);
         if (_template == null || _freeGeneration != EngineRuntime.Generation)
         {
             Destroy(GameObject);

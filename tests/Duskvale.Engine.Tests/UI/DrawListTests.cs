@@ -43,6 +43,40 @@ public class DrawListTests : UIFixture
         Assert.Equal("popup", Collect()[0]);
     }
 
+    [Theory]
+    // The panel's own order against the HUD canvas above its parent: below it, above it, or not sorting itself.
+    [InlineData(true, 20, new[] { "hud", "button", "stick", "panel", "grid" }, "grid")]
+    [InlineData(true, 1, new[] { "hud", "button", "panel", "grid", "stick" }, "stick")]
+    [InlineData(false, 20, new[] { "hud", "panel", "grid", "button", "stick" }, "stick")]
+    public void A_nested_canvas_that_sorts_itself_draws_and_is_hit_in_its_own_turn(bool overrideSorting, int order, string[] drawn, string hitAt)
+    {
+        // One canvas (order 0) with a panel and a later button; another canvas (order 8) with a stick.
+        With<Image>(Box("hud", 0, 0, 1280, 720));
+        var panel = Box("panel", 100, 100, 600, 400);
+        With<Image>(panel);
+        var layer = With<Canvas>(panel);
+        layer.OverrideSorting = overrideSorting;
+        layer.SortingOrder = order;
+        With<Image>(Box("grid", 50, 50, 200, 200, panel));
+        With<Image>(Box("button", 150, 150, 100, 100));
+        var controlsObject = new GameObject("Controls");
+        controlsObject.AddComponent<Canvas>().SortingOrder = 8;
+        With<Image>(Rect(controlsObject.Transform, "stick", new Vector2(-440f, -160f), new Vector2(200f, 200f)));
+
+        Assert.Equal(drawn, Collect());
+        Assert.Equal(hitAt, Events.Raycast(W(210, 210)).Graphic!.Name);
+
+        // The panel keeps its place and scale within the root canvas.
+        var grid = _items.Single(i => i.Graphic!.Name == "grid");
+        Assert.Same(Canvas, grid.Canvas);
+        Assert.Equal(new Rect(150, 150, 200, 200), ((RectTransform)grid.Graphic!.Transform).CanvasRect);
+
+        // Hidden, the panel and its canvas are gone from both.
+        panel.GameObject.SetActive(false);
+        Assert.DoesNotContain("grid", Collect());
+        Assert.NotEqual("grid", Events.Raycast(W(210, 210)).Graphic?.Name);
+    }
+
     [Fact]
     public void A_focused_input_field_adds_its_caret_after_its_label()
     {

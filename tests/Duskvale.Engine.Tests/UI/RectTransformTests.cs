@@ -78,6 +78,24 @@ public class RectTransformTests : UIFixture
         Assert.Equal(new Vector2(1280, 360), Canvas.Transform.Position.AsVector2());
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(800, 600, 1280, 960)]
+    [InlineData(2560, 720, 2560, 720)]
+    [InlineData(800, 1200, 1280, 1920)]
+    public void An_expanding_canvas_holds_its_whole_reference_size_in_any_window(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        var full = Rect(CanvasObject.Transform, "full", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        Canvas.ScaleMode = CanvasScaleMode.Expand;
+
+        Canvas.SetScreenSize(width, height);
+
+        Assert.Equal(canvasWidth, full.CanvasRect.Width, 2);
+        Assert.Equal(canvasHeight, full.CanvasRect.Height, 2);
+        Assert.Equal(width / canvasWidth, Canvas.ScaleFactor, 4);
+    }
+
     [Fact]
     public void Moving_the_transform_by_hand_moves_the_anchored_position()
     {

@@ -241,6 +241,29 @@ public sealed class BattleTests : MonsterFixture
     }
 
     [Fact]
+    public void Numbers_starting_together_at_one_spot_stack_a_row_apart_and_a_later_one_starts_at_the_bottom_again()
+    {
+        var spot = new Vector2(1f, 2f);
+        var three = new[]
+        {
+            DamageOutput.Spawn(null, spot, -7, false)!,
+            DamageOutput.Spawn(null, spot + new Vector2(0.1f, 0f), -9, true)!,
+            DamageOutput.Spawn(null, spot, 5, false)!,
+        };
+        var elsewhere = DamageOutput.Spawn(null, spot + new Vector2(1f, 0f), -3, false)!;
+
+        Assert.Equal([0, 1, 2], three.Select(n => n.Row));
+        Assert.Equal([2f, 2f + DamageOutput.RowHeight, 2f + 2 * DamageOutput.RowHeight], three.Select(n => n.Transform.Position.Y));
+        Assert.Equal(0, elsewhere.Row);
+
+        // The bottom row drifts up out of the way; a number a moment later starts at the spot itself.
+        Frames(DamageOutput.StackWindow + 0.1);
+        var later = DamageOutput.Spawn(null, spot, -4, false)!;
+        Assert.Equal(0, later.Row);
+        Assert.Equal(2f, later.Transform.Position.Y);
+    }
+
+    [Fact]
     public void Numbers_of_a_reset_runtime_are_not_reused()
     {
         var old = DamageOutput.Spawn(null, Vector2.Zero, -3, false)!;
