@@ -27,6 +27,7 @@ public sealed class Client : Component
     // Guards the connection fields: worker threads connect and close while the frame step reads.
     private readonly object _lock = new();
     private byte[] _sendBuffer = new byte[256];
+    private bool _toldNoConnection;
 
     public Client()
         : this(NetSettings.Current)
@@ -176,6 +177,7 @@ public sealed class Client : Component
                 Stream = stream;
                 EventData.ResetStream();
                 iSelectServer = select;
+                _toldNoConnection = false;
                 if (select)
                 {
                     PlayServer = (IP, port);
@@ -257,7 +259,15 @@ public sealed class Client : Component
             {
                 if (!SocketReady || Stream is null)
                 {
-                    throw new InvalidOperationException("no open connection");
+                    // Once per loss: the player has been told, every later action need not say it again.
+                    if (!_toldNoConnection)
+                    {
+                        _toldNoConnection = true;
+                        Log.Error("Send<T> Exception: no open connection (" + Event + "; later requests are dropped without a line)");
+                    }
+
+                    HideActiveWait();
+                    return;
                 }
 
                 int payload = FrameCodec.PayloadLength(Event, data);

@@ -3,6 +3,7 @@ using Duskvale.Engine.Logging;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
 using Duskvale.Game.Login;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Net;
 
@@ -80,6 +81,12 @@ public sealed class DisconnectPanel : Component, IDisconnectPanel
         SetButton(BtnLogin, texts[4], true);
         Wait?.SetActive(false);
         Panel?.SetActive(true);
+        if (Client.instance is { GameStart: true })
+        {
+            // The hero waits under the panel instead of walking on unseen.
+            WorldLinks.StopControls();
+            WorldLinks.BlockMove(true);
+        }
     }
 
     public void Hide()

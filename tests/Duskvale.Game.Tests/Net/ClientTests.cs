@@ -546,6 +546,29 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
+    public void Requests_after_a_loss_are_dropped_with_one_error_line_per_loss()
+    {
+        var (client, _, _) = Connect();
+        static int Lines(LogCapture log) => log.Lines.Count(l => l.Contains("no open connection", StringComparison.Ordinal));
+
+        client.CloseSocket();
+        for (var i = 0; i < 5; i++)
+        {
+            client.Send("1`1`1", "Moved");
+        }
+
+        Assert.Equal(1, Lines(_log));
+
+        using var again = new LoopbackPeer();
+        ConnectTo(client, again);
+        client.CloseSocket();
+        client.Send("1`1`1", "Moved");
+        client.Send("1`1`1", "Moved");
+
+        Assert.Equal(2, Lines(_log));
+    }
+
+    [Fact]
     public void Send_on_a_reset_play_connection_closes_it_and_shows_the_panel_once()
     {
         var (client, peer, panel) = Connect();
