@@ -227,6 +227,9 @@ public sealed class BattleTests : MonsterFixture
         Assert.Equal(new Vector3(-1f, 0f, 0f), next.Transform.Position);
         Assert.Equal(["+12"], Numbers());
 
+        // The text of a value is made the first time it is shown; the steady state starts after that.
+        Frames(2.1);
+        DamageOutput.Spawn(null, Vector2.Zero, -5, false);
         long allocated = 0;
         for (int i = 0; i < 20; i++)
         {
