@@ -49,6 +49,11 @@ public sealed partial class ControllerPlayer
     public void OnClickAction()
     {
         ControllRayCast = false;
+        if (StatsHero.IsDead)
+        {
+            return;
+        }
+
         switch (BTN_Type)
         {
             case ActionAttack:

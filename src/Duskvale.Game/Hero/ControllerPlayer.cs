@@ -174,7 +174,9 @@ public sealed partial class ControllerPlayer : Component
         TouchSelection();
         var position = Transform.Position;
         MePos = position;
-        if (BlockMove)
+
+        // A dead hero stays where it fell whatever ended meanwhile (a timed action, a mount call).
+        if (BlockMove || StatsHero.IsDead)
         {
             SetLayerWeapon(0, false);
             return;

@@ -104,6 +104,29 @@ public sealed class ControllerPlayerTests : HeroFixture
         Assert.Empty(Sent());
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(80, true)]
+    public void A_dead_hero_stays_where_it_fell_and_its_action_button_does_nothing(int health, bool deathScreen)
+    {
+        Hero(0, 49);
+        StatsHero.MaxHealth = new SecureInt(100);
+        StatsHero.Health = new SecureInt(health);
+        StatsHero.IDeath = deathScreen;
+
+        // Something that ended after the death (a timed action, the mount's call) let go of the hero.
+        ControllerPlayer.BlockMove = false;
+        _hero.Stick.Push(new Vector2(60f, 0f));
+        _hero.Steps(20);
+        _hero.Controller.LoadType(ControllerPlayer.ActionKrygos, 8);
+        _hero.Controller.OnClickAction();
+
+        Assert.Equal(Vector2.Zero, _hero.Position);
+        Assert.Empty(Sent());
+        Assert.DoesNotContain(LogLines, l => l.Contains(ControllerPlayer.KrygosLevelText, StringComparison.Ordinal));
+        Assert.Equal(ControllerPlayer.ActionKrygos, _hero.Controller.BTN_Type);
+    }
+
     [Fact]
     public void Krygos_guardian_below_level_50_shows_the_level_notice_and_the_button_returns_to_attack()
     {
