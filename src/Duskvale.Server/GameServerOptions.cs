@@ -3,6 +3,7 @@ using Duskvale.Server.Accounts;
 using Duskvale.Server.Data;
 using Duskvale.Server.Game;
 using Duskvale.Server.Logging;
+using Duskvale.Server.Monsters;
 using Duskvale.Server.Net;
 
 namespace Duskvale.Server;
@@ -78,6 +79,9 @@ public sealed record GameServerOptions
     /// <summary>Accepted client versions, password hashing and login limits.</summary>
     public AccountOptions Accounts { get; init; } = new();
 
+    /// <summary>How soon after an entry and how fast kill reports pay.</summary>
+    public KillOptions Kills { get; init; } = new();
+
     public IServerLog Log { get; init; } = StandardErrorLog.Instance;
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
@@ -138,6 +142,7 @@ public sealed record GameServerOptions
         }
 
         Accounts.Validate();
+        Kills.Validate();
 
         if (string.IsNullOrWhiteSpace(DatabasePath))
         {

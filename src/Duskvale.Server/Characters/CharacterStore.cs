@@ -125,9 +125,13 @@ public static class CharacterStore
             r.GetInt32(15), r.GetInt64(16), r.GetInt64(17), r.GetInt32(18));
     }
 
-    /// <summary>The current health as the client reports it; never above the stored maximum.</summary>
+    /// <summary>The current health as the client reports it, held between 0 (dead) and the stored maximum.</summary>
     public static void SetHealth(Database db, long characterId, int health) =>
-        db.Execute("UPDATE characters SET health = min($h, max_health) WHERE id = $id", ("$h", health), ("$id", characterId));
+        db.Execute("UPDATE characters SET health = max(0, min($h, max_health)) WHERE id = $id", ("$h", health), ("$id", characterId));
+
+    /// <summary>Back from death with full health.</summary>
+    public static void Revive(Database db, long characterId) =>
+        db.Execute("UPDATE characters SET health = max_health WHERE id = $id", ("$id", characterId));
 
     /// <summary>The maximum health as the client computes it; the current health follows it down.</summary>
     public static void SetMaxHealth(Database db, long characterId, int maxHealth) =>

@@ -173,7 +173,17 @@ internal sealed class CharactersModule : IServerModule
             return;
         }
 
-        CharacterStore.SetMaxHealth(request.Game.Db, request.Session.CharacterId!.Value, value);
+        var game = request.Game;
+        var id = request.Session.CharacterId!.Value;
+        var hero = CharacterStore.Load(game.Db, id)!;
+        var ceiling = MaxHealthCeiling(game, hero);
+        if (value > ceiling)
+        {
+            game.Log.Error($"{request.Session}: maximum health {value} is beyond what level {hero.Level} and the worn gear allow; {ceiling} kept");
+            value = ceiling;
+        }
+
+        CharacterStore.SetMaxHealth(game.Db, id, value);
     }
 
     private static void MyHealth(Request request)
@@ -185,7 +195,19 @@ internal sealed class CharactersModule : IServerModule
 
         var game = request.Game;
         var id = request.Session.CharacterId!.Value;
-        CharacterStore.SetHealth(game.Db, id, value);
+
+        // Health 0 is death, and only a revival (a location entry) brings the hero back.
+        var hero = CharacterStore.Load(game.Db, id)!;
+        if (hero.Health > 0)
+        {
+            CharacterStore.SetHealth(game.Db, id, value);
+            request.Session.Set<DeathNote>(null);
+        }
+        else if (value > 0 && request.Session.Get<DeathNote>() is null)
+        {
+            request.Session.Set(new DeathNote());
+            game.Log.Error($"{request.Session}: health {value} reported for a dead hero before its revival; it stays dead");
+        }
 
         // Health reports come often while playing: saving the time with them keeps a crash from losing much of it.
         if (request.Session.Get<PlayClock>() is { } clock && clock.CharacterId == id)
@@ -206,6 +228,15 @@ internal sealed class CharactersModule : IServerModule
         return false;
     }
 
+    /// <summary>The highest maximum health the hero's level, class and worn gear allow, with the best skills and buffs.</summary>
+    internal static int MaxHealthCeiling(GameContext game, CharacterRecord hero)
+    {
+        var catalog = Inventory.Catalog(game);
+        var worn = ItemStore.Rows(game.Db, hero.Id, CharacterStore.WornPlace)
+            .Select(r => catalog.Find(r.Key)?.AddHealthAt(r.Improvement ?? 0) ?? 0);
+        return HeroRules.MaxHealthCeiling(hero.Level, hero.Class, worn, catalog.MaxBuffHealth);
+    }
+
     private static void StopClock(GameContext game, Session session)
     {
         if (session.Get<PlayClock>() is { } clock)
@@ -220,6 +251,9 @@ internal sealed class CharactersModule : IServerModule
 
     private static bool TryId(string text, out long id) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out id) && id > 0;
+
+    /// <summary>A dead hero's rising health was noted in the log; noted once per death.</summary>
+    private sealed class DeathNote;
 
     private StarterKit Kit(GameContext game) => _kit ??= new StarterKit(ItemCatalog.For(game.Options.ContentRoot, game.Log));
 

@@ -25,6 +25,10 @@ public sealed class ItemCatalog
         Root = root;
         _kinds = kinds;
         Problems = problems;
+        MaxBuffHealth = kinds.Values
+            .Where(k => k.BuffPicture is not null)
+            .GroupBy(k => k.BuffPicture, StringComparer.Ordinal)
+            .Sum(g => g.Max(k => k.BuffHealth));
     }
 
     public string Root { get; }
@@ -83,6 +87,9 @@ public sealed class ItemCatalog
 
     public ItemKind? Find(string key) => _kinds.GetValueOrDefault(key);
 
+    /// <summary>The most maximum health buffs can add at once: one buff per picture, the strongest of each.</summary>
+    public int MaxBuffHealth { get; }
+
     /// <summary>Null for files that are not item assets of their own path (the client would not find them).</summary>
     private static ItemKind? ReadFile(string root, string file, string relative)
     {
@@ -114,6 +121,7 @@ public sealed class ItemCatalog
 
         var value = ValueOf(template) ?? ValueOf(baseStats) ?? Int(Child(item, "Value"), "Value") ?? 0;
         var grindstone = Child(item, "Grindstone") as YamlMappingNode ?? components.GetValueOrDefault("Grindstone");
+        var buff = components.GetValueOrDefault("Baff");
         return new ItemKind(
             key,
             Text(Child(item, "TypeItem")) ?? string.Empty,
@@ -129,7 +137,30 @@ public sealed class ItemCatalog
             Bool(Child(item, "IsNotSell"), "IsNotSell"),
             stats is not null && Bool(Child(stats, "isTwoHanded"), "isTwoHanded"),
             stats is not null && Bool(Child(stats, "isRing"), "isRing"),
-            grindstone is not null && Bool(Child(grindstone, "IsGrindstone"), "IsGrindstone") ? Int(Child(grindstone, "Value"), "Grindstone Value") ?? 0 : null);
+            grindstone is not null && Bool(Child(grindstone, "IsGrindstone"), "IsGrindstone") ? Int(Child(grindstone, "Value"), "Grindstone Value") ?? 0 : null,
+            template is null ? 0 : Math.Max(Int(Child(template, "AddHealth"), "AddHealth") ?? 0, 0),
+            buff is null ? null : Text(Child(buff, "img")) ?? string.Empty,
+            buff is null ? 0 : BuffHealth(buff));
+    }
+
+    /// <summary>The maximum health the buff's "AddHealth" bonuses add; the bonus kinds and values are parallel lists.</summary>
+    private static int BuffHealth(YamlMappingNode buff)
+    {
+        if (Child(buff, "type") is not YamlSequenceNode types || Child(buff, "value") is not YamlSequenceNode values)
+        {
+            return 0;
+        }
+
+        var health = 0;
+        for (var i = 0; i < types.Children.Count && i < values.Children.Count; i++)
+        {
+            if (Text(types.Children[i]) == "AddHealth")
+            {
+                health += Math.Max(Int(values.Children[i], "Baff value") ?? 0, 0);
+            }
+        }
+
+        return health;
     }
 
     private static int? ValueOf(YamlMappingNode? map)

@@ -16,6 +16,9 @@ namespace Duskvale.Server.Content;
 /// <param name="IsTwoHanded">A weapon that takes both weapon slots.</param>
 /// <param name="IsRing">A ring (two ring slots).</param>
 /// <param name="Grindstone">For an improvement stone or scroll its value (0 a stone, above 0 a scroll's bonus), else null.</param>
+/// <param name="AddHealth">Health the equipment adds before improvements and skills.</param>
+/// <param name="BuffPicture">The picture of the buff the item starts when used; buffs of one picture never run together.</param>
+/// <param name="BuffHealth">Maximum health that buff adds while it runs.</param>
 public sealed record ItemKind(
     string Key,
     string TypeItem,
@@ -31,4 +34,11 @@ public sealed record ItemKind(
     bool IsNotSell = false,
     bool IsTwoHanded = false,
     bool IsRing = false,
-    int? Grindstone = null);
+    int? Grindstone = null,
+    int AddHealth = 0,
+    string? BuffPicture = null,
+    int BuffHealth = 0)
+{
+    /// <summary>The health a worn piece adds at an improvement level: each level adds 20 to a piece that adds any.</summary>
+    public int AddHealthAt(int improvement) => AddHealth > 0 ? AddHealth + (20 * Math.Max(improvement, 0)) : 0;
+}

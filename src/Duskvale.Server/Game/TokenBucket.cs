@@ -27,8 +27,30 @@ public sealed class TokenBucket
     public static TokenBucket PerSecond(TimeProvider time, int burst, int perSecond) =>
         new(time, burst, TimeSpan.FromTicks(Math.Max(TimeSpan.TicksPerSecond / Math.Max(perSecond, 1), 1)));
 
+    /// <summary>Every token is back.</summary>
+    public bool IsFull
+    {
+        get
+        {
+            Refill();
+            return _tokens >= _burst;
+        }
+    }
+
     /// <summary>Takes one token if there is one.</summary>
     public bool TryTake()
+    {
+        Refill();
+        if (_tokens < 1)
+        {
+            return false;
+        }
+
+        _tokens -= 1;
+        return true;
+    }
+
+    private void Refill()
     {
         var now = _time.GetTimestamp();
         var elapsed = _time.GetElapsedTime(_stamp, now);
@@ -37,13 +59,5 @@ public sealed class TokenBucket
         {
             _tokens = Math.Min(_burst, _tokens + ((double)elapsed.Ticks / _intervalTicks));
         }
-
-        if (_tokens < 1)
-        {
-            return false;
-        }
-
-        _tokens -= 1;
-        return true;
     }
 }

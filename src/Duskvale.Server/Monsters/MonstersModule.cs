@@ -10,7 +10,8 @@ namespace Duskvale.Server.Monsters;
 /// <summary>
 /// The monsters of the locations: which are dead, kills reported by the killer's client and paid
 /// once from the kind's drop table, the kill shown to the others there, the return of the dead when
-/// their time is up, and forced aggro passed to everybody in the location.
+/// their time is up, and forced aggro passed to everybody in the location. A kill pays only from a
+/// living hero that has been in the location a moment, at a rate a fight can reach.
 /// </summary>
 internal sealed class MonstersModule : IServerModule
 {
@@ -24,6 +25,7 @@ internal sealed class MonstersModule : IServerModule
     private const float MaxAggroSeconds = 3600f;
 
     private readonly Random _random = new();
+    private readonly Dictionary<long, KillGuard> _guards = [];
     private IDisposable? _sweep;
     private bool _resumed;
 
@@ -42,6 +44,15 @@ internal sealed class MonstersModule : IServerModule
                 var root = game.Options.ContentRoot;
                 var log = game.Log;
                 _ = Task.Run(() => MonsterCatalog.For(root, log));
+            }
+        });
+
+        // A hero's rate outlives its connection, so reconnecting does not refill it; a full one is forgotten.
+        handlers.OnDisconnected((game, session) =>
+        {
+            if (session.CharacterId is { } id && _guards.TryGetValue(id, out var guard) && guard.AtRest)
+            {
+                _guards.Remove(id);
             }
         });
     }
@@ -108,6 +119,33 @@ internal sealed class MonstersModule : IServerModule
         var session = request.Session;
         var characterId = session.CharacterId!.Value;
         var now = game.Time.GetUtcNow();
+        var hero = CharacterStore.Load(game.Db, characterId) ?? throw new InvalidOperationException($"The selected character {characterId} is gone.");
+        var options = game.Options.Kills;
+        var guard = Guard(game, characterId);
+        var inLocation = now - session.Get<Presence>()!.EnteredAt;
+        if (hero.Health <= 0)
+        {
+            Refuse(request, guard, id, "the hero is dead");
+            return;
+        }
+
+        if (inLocation < options.AfterEntry)
+        {
+            Refuse(request, guard, id, $"the hero entered {inLocation.TotalSeconds:0.###} s ago, less than {options.AfterEntry.TotalSeconds:0.###} s");
+            return;
+        }
+
+        if (MonsterDeaths.IsDead(game.Db, location, id))
+        {
+            Drop(request, $"monster {id} (\"{LogText.Safe(kind.Name)}\") is dead already");
+            return;
+        }
+
+        if (!guard.TryPay())
+        {
+            Refuse(request, guard, id, $"more kills than {options.Burst} in a row and one each {options.Interval.TotalSeconds:0.###} s");
+            return;
+        }
 
         // The death row is the guard: whoever reports second finds it and is paid nothing.
         if (!MonsterDeaths.Kill(game.Db, location, id, now + kind.Drop.Respawn, characterId))
@@ -116,7 +154,7 @@ internal sealed class MonstersModule : IServerModule
             return;
         }
 
-        var pay = Pay(game, characterId, kind);
+        var pay = Pay(game, hero, kind);
         request.Reply("DropMob", 0, pay);
         WorldPresence.For(game).SendToLocation(
             game, session, false, "Synchronization_Mob", session.UnitId, "Attack", Number(id), Number(kind.Health));
@@ -158,10 +196,10 @@ internal sealed class MonstersModule : IServerModule
     }
 
     /// <summary>Rolls the kill's reward and writes it to the save; returns the fields of "DropMob".</summary>
-    private string[] Pay(GameContext game, long characterId, MonsterKind kind)
+    private string[] Pay(GameContext game, CharacterRecord hero, MonsterKind kind)
     {
         var db = game.Db;
-        var hero = CharacterStore.Load(db, characterId) ?? throw new InvalidOperationException($"The selected character {characterId} is gone.");
+        var characterId = hero.Id;
         var roll = kind.Drop.Roll(_random);
         var catalog = Inventory.Catalog(game);
 
@@ -231,6 +269,25 @@ internal sealed class MonstersModule : IServerModule
             Sweep(g);
             KeepSweeping(g);
         });
+    }
+
+    private KillGuard Guard(GameContext game, long characterId)
+    {
+        if (!_guards.TryGetValue(characterId, out var guard))
+        {
+            _guards[characterId] = guard = new KillGuard(game.Options.Kills, game.Time);
+        }
+
+        return guard;
+    }
+
+    /// <summary>A report that may be a script: logged once per quiet time with the count of the others.</summary>
+    private static void Refuse(Request request, KillGuard guard, int id, string reason)
+    {
+        if (guard.Note(reason) is { } line)
+        {
+            request.Game.Log.Error($"{request.Session}: kill of monster {id} refused: {line}");
+        }
     }
 
     private static string? Location(Request request)

@@ -22,6 +22,9 @@ internal sealed class Presence(Session session, long characterId, int unitId, st
 
     public DateTimeOffset SavedAt { get; set; } = savedAt;
 
+    /// <summary>When the hero came into the location.</summary>
+    public DateTimeOffset EnteredAt { get; } = savedAt;
+
     /// <summary>The mount ridden, or null on foot; newcomers are told so they see it.</summary>
     public string? MountKey { get; set; }
 

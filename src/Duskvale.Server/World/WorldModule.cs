@@ -10,7 +10,9 @@ namespace Duskvale.Server.World;
 /// <summary>
 /// Locations and presence: entering and leaving a location, the moves, animations and mounts passed
 /// on to the others there, the world clock, the location's resource states, the dungeon
-/// exit, and the hero's place, revival location and introduction in the save.
+/// exit, and the hero's place, revival location and introduction in the save. A hero enters only where
+/// it could have travelled: over a border of its saved location, to its revival location, or back into
+/// the saved location itself (where the game and every move the server makes put it).
 /// </summary>
 internal sealed class WorldModule : IServerModule
 {
@@ -72,7 +74,23 @@ internal sealed class WorldModule : IServerModule
         }
 
         var characterId = session.CharacterId!.Value;
+        var hero = CharacterStore.Load(game.Db, characterId)
+            ?? throw new InvalidOperationException($"The selected character {characterId} is gone.");
+        if (!MayTravel(game, hero, location.Name))
+        {
+            game.Log.Error($"{session}: cannot enter \"{LogText.Safe(location.Name)}\" from \"{LogText.Safe(hero.Location)}\" (no border, not the revival location), refused");
+            request.Refuse();
+            return;
+        }
+
         var world = WorldPresence.For(game);
+
+        // Dead until revived: at the revival location, or by coming back into the location the hero fell in.
+        if (hero.Health <= 0 && (location.Name == hero.ReviveLocation || session.Get<Presence>()?.Location == location.Name))
+        {
+            CharacterStore.Revive(game.Db, characterId);
+            hero = CharacterStore.Load(game.Db, characterId)!;
+        }
 
         // A newer connection of the same account may arrive before the old one's close is handled.
         if (world.ByUnit(session.UnitId) is { } stale && stale.Session != session)
@@ -85,8 +103,6 @@ internal sealed class WorldModule : IServerModule
             Leave(game, world, previous);
         }
 
-        var hero = CharacterStore.Load(game.Db, characterId)
-            ?? throw new InvalidOperationException($"The selected character {characterId} is gone.");
         PositionStore.SetPlace(game.Db, characterId, location.Name, x, y);
         var presence = new Presence(session, characterId, session.UnitId, location.Name, x, y, game.Time.GetUtcNow());
 
@@ -205,11 +221,12 @@ internal sealed class WorldModule : IServerModule
         request.Reply("UpdateWorldTime", 0, WorldClock.At(game.Time.GetUtcNow()).ToWire());
     }
 
-    /// <summary>The location's name: the hero revives there from now on.</summary>
+    /// <summary>The location's name: the hero revives there from now on. It comes just before the entry, so it names a place the hero may enter.</summary>
     private void LocRespawn(Request request)
     {
         var game = request.Game;
-        if (Locations(game).Find(request.Data) is not { IsRevivalLocation: true } location)
+        if (Locations(game).Find(request.Data) is not { IsRevivalLocation: true } location
+            || !MayTravel(game, CharacterStore.Load(game.Db, request.Session.CharacterId!.Value)!, location.Name))
         {
             Drop(request);
             return;
@@ -271,6 +288,23 @@ internal sealed class WorldModule : IServerModule
 
         PositionStore.SetPlace(game.Db, characterId, target.Name, position.X, position.Y);
         request.Reply("SynchronizationPosition", 0, target.Name, RelayText.Fraction(position.X), RelayText.Fraction(position.Y));
+    }
+
+    /// <summary>
+    /// The saved location itself (entering the game, a revival in place, a server move), the revival location
+    /// (death or the way home), or a location one border away: either side's marker counts, a dungeon's
+    /// entrance and exit included.
+    /// </summary>
+    private bool MayTravel(GameContext game, CharacterRecord hero, string target)
+    {
+        if (target == hero.Location || target == hero.ReviveLocation)
+        {
+            return true;
+        }
+
+        var catalog = Locations(game);
+        return catalog.Find(target)?.Markers.Any(m => m.Neighbour == hero.Location) == true
+            || catalog.Find(hero.Location)?.Markers.Any(m => m.Neighbour == target) == true;
     }
 
     private static void Introduction(Request request) =>

@@ -131,17 +131,15 @@ public sealed class CharacterLoadTests
         Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
 
         // Rubbish is dropped; health above the maximum is held at it.
-        foreach (var request in new[] { "MaxHealth|500", "MyHealth|900", "MaxHealth|0", "MaxHealth|abc", "MyHealth|", "MyHealth|1e3", "MyHealth|99999999999" })
+        foreach (var request in new[] { "MaxHealth|200", "MyHealth|900", "MaxHealth|0", "MaxHealth|abc", "MyHealth|", "MyHealth|1e3", "MyHealth|99999999999" })
         {
             await client.SendAsync(request);
         }
 
-        Assert.Equal(["500", "500"], await HealthAsync(client));
-        await client.SendAsync("MaxHealth|420");
-        Assert.Equal(["420", "420"], await HealthAsync(client));
-        await client.SendAsync("MyHealth|-15");
-        Assert.Equal(["-15", "420"], await HealthAsync(client));
-        await client.SendAsync("MyHealth|333");
+        Assert.Equal(["200", "200"], await HealthAsync(client));
+        await client.SendAsync("MaxHealth|180");
+        Assert.Equal(["180", "180"], await HealthAsync(client));
+        await client.SendAsync("MyHealth|133");
 
         // The answer to a later request shows the report was handled before the stop.
         await client.SendAsync("CheckConnect|");
@@ -152,7 +150,47 @@ public sealed class CharacterLoadTests
         using var again = await server.SignInAsync("olga");
         await again.SendAsync("SelectCharacter|" + id);
         Assert.Equal("SelectCharacter|0", await again.ReadTextAsync());
-        Assert.Equal(["333", "420"], await HealthAsync(again));
+        Assert.Equal(["133", "180"], await HealthAsync(again));
+    }
+
+    // A first-level knight starts with 3 + 13 + 150 health (strength 1); the best vitality adds 70 more. With it, a
+    // sword adding 30 health counts 7 times that, and the buffs that can run together add 50 and 40.
+    [Theory]
+    [InlineData(false, "MaxHealth|100000000", 166, 236)]
+    [InlineData(true, "MaxHealth|100000000", 166, 236 + 210 + 90)]
+    [InlineData(true, "MaxHealth|300", 166, 300)]
+    [InlineData(false, "MaxHealth|150", 150, 150)]
+    [InlineData(false, "MyHealth|-100000000", 0, 166)]
+    [InlineData(false, "MyHealth|-1", 0, 166)]
+    [InlineData(false, "MyHealth|100000000", 166, 166)]
+    public async Task Health_reports_stay_within_what_the_level_and_gear_allow(bool healthySword, string report, int health, int max)
+    {
+        var content = ItemFixture.Write(TestServer.NewDirectory());
+        if (healthySword)
+        {
+            // The starting sword with health, and three buffs: two share a picture and never run together.
+            ItemFixture.File(content, "_item/All Item/Мечи/" + ItemFixture.Sword, """
+                components:
+                  - Item:
+                      TypeItem: оружие
+                      Equip: true
+                      StatsItem:
+                        isWeapon: true
+                        s: {ReqLevel: 1, Damage: 4, AddHealth: 30, Type: 1, Value: [0, 12]}
+                """);
+            Buff(content, "[FOOD]Пирог", "icons:pie", "[AddHealth, AddDamage]", "[50, 3]");
+            Buff(content, "[FOOD]Суп", "icons:soup", "[AddHealth]", "[40]");
+            Buff(content, "[FOOD]Похлёбка", "icons:soup", "[AddHealth]", "[25]");
+        }
+
+        await using var server = CharacterServer.Start(content);
+        using var client = await server.SignInAsync("olga");
+        await CharacterListTests.CreateAsync(client, "Живучий`1");
+        await client.SendAsync("SelectCharacter|" + (await CharacterListTests.ListAsync(client))[0][6]);
+        Assert.Equal("SelectCharacter|0", await client.ReadTextAsync());
+
+        await client.SendAsync(report);
+        Assert.Equal([health.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture)], await HealthAsync(client));
     }
 
     /// <summary>Current health from the hero record and the stored maximum.</summary>
@@ -163,6 +201,12 @@ public sealed class CharacterLoadTests
         await client.SendAsync("TestMaxHealth|");
         return [health, (await client.ReadTextAsync()).Split('|')[2]];
     }
+
+    private static void Buff(string content, string key, string picture, string kinds, string values) => ItemFixture.File(content, "_item/Еда/" + key, $$"""
+        components:
+          - Item: {TypeItem: еда, IsStacked: true, Use: true, BaseStatsItem: {Value: [0, 5]}, baff: .}
+          - Baff: {img: "{{picture}}", duration: [0, 0, 30, 0], type: {{kinds}}, value: {{values}}}
+        """);
 
     private static async Task<string> WeaponNumberAsync(TestClient client, string characterId)
     {

@@ -7,19 +7,23 @@ namespace Duskvale.Server.Tests.Characters;
 /// <summary>A real server with every schema step and a small item folder; it can be restarted on the same database.</summary>
 public sealed class CharacterServer : PlayServer
 {
-    private CharacterServer(string directory, string content, FakeTimeProvider clock)
+    private readonly Func<GameServerOptions, GameServerOptions>? _configure;
+
+    private CharacterServer(string directory, string content, FakeTimeProvider clock, Func<GameServerOptions, GameServerOptions>? configure)
         : base(directory, content)
     {
         Clock = clock;
+        _configure = configure;
         Boot();
     }
 
     public FakeTimeProvider Clock { get; }
 
-    public static CharacterServer Start(string? content = null)
+    /// <summary>A server over <paramref name="content"/> (the small item folder by default); <paramref name="configure"/> may change its settings.</summary>
+    public static CharacterServer Start(string? content = null, Func<GameServerOptions, GameServerOptions>? configure = null)
     {
         var directory = TestServer.NewDirectory();
-        return new CharacterServer(directory, content ?? ItemFixture.Write(directory), NewClock());
+        return new CharacterServer(directory, content ?? ItemFixture.Write(directory), NewClock(), configure);
     }
 
     /// <summary>
@@ -29,7 +33,11 @@ public sealed class CharacterServer : PlayServer
     public static FakeTimeProvider NewClock() => new(new DateTimeOffset(2030, 1, 1, 0, 0, 1, TimeSpan.Zero));
 
     // The clock is moved by minutes and hours here; connections are not what these tests let idle.
-    protected override GameServerOptions Options() => Options(PeekModule()) with { Time = Clock, IdleTimeout = TimeSpan.FromDays(30) };
+    protected override GameServerOptions Options()
+    {
+        var options = Options(PeekModule()) with { Time = Clock, IdleTimeout = TimeSpan.FromDays(30) };
+        return _configure is null ? options : _configure(options);
+    }
 
     /// <summary>The stored maximum health of the selected character, which no answer carries before the game starts.</summary>
     private static TestModule PeekModule() => new(h => h.On(

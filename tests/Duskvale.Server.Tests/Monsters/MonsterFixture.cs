@@ -7,12 +7,15 @@ namespace Duskvale.Server.Tests.Monsters;
 /// A forest with monsters in the layout the client loads: two wolves from a prefab that carries its
 /// own drop table (one with an instance override), a boar whose table is in the location's list, a
 /// boss, a monster the server does not share, and a stump that is no monster; a meadow with a wolf and a
-/// boar, whose table only the forest lists.
+/// boar, whose table only the forest lists. Both border the town new heroes start in, and each other.
 /// </summary>
 public static class MonsterFixture
 {
     public const string Forest = "Волчий лес";
     public const string Meadow = "Луг";
+
+    /// <summary>Where new heroes start; not a scene of this folder.</summary>
+    public const string Town = Duskvale.Server.Characters.CharacterStore.StartLocation;
 
     public const int WolfHealth = 60;
     public const int BoarHealth = 90;
@@ -81,6 +84,9 @@ public static class MonsterFixture
                         components:
                           - Mob: {LanguageName: [Заяц, Hare], stats: {Health: 10} }
                       - name: Stump
+              - name: ToTown
+                components:
+                  - JoinedLocations: {NameLocations: {{Town}}}
             """);
         ItemFixture.File(root, "scenes/" + Meadow, $$"""
             objects:
@@ -90,6 +96,12 @@ public static class MonsterFixture
                 children:
                   - name: Mobs
                     children: [{prefab: _mobs/Волк}, {prefab: _mobs/Кабан}]
+              - name: ToTown
+                components:
+                  - JoinedLocations: {NameLocations: {{Town}}}
+              - name: ToForest
+                components:
+                  - JoinedLocations: {NameLocations: {{Forest}}}
             """);
         return root;
     }

@@ -1,4 +1,5 @@
 using Duskvale.Server.Items;
+using Duskvale.Server.Monsters;
 using Duskvale.Server.Tests.Characters;
 using Duskvale.Server.Tests.Items;
 using static Duskvale.Server.Tests.World.WorldPlayers;
@@ -14,7 +15,7 @@ public sealed class MonsterKillTests
     {
         await using var server = StartServer();
         var (a, _) = await PlayAsync(server, "anna", "Ивана");
-        await EnterAsync(a, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
 
         await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
         var drop = (await a.ReadTextAsync()).Split('|');
@@ -66,7 +67,7 @@ public sealed class MonsterKillTests
     {
         await using var server = StartServer();
         var (a, _) = await PlayAsync(server, "anna", "Ивана");
-        await EnterAsync(a, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
 
         await a.SendAsync("Locations|" + data);
         await AssertNothingPendingAsync(a);
@@ -88,7 +89,7 @@ public sealed class MonsterKillTests
         await AssertNothingPendingAsync(a);
 
         // The boar is monster 2 of the forest but 1 of the meadow.
-        await EnterAsync(a, MonsterFixture.Meadow);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Meadow);
         await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
         await AssertNothingPendingAsync(a);
         Assert.Equal(["1", "0"], (await HeroRecordAsync(a))[..2]);
@@ -101,10 +102,10 @@ public sealed class MonsterKillTests
         var (a, aId) = await PlayAsync(server, "anna", "Ивана");
         var (b, _) = await PlayAsync(server, "boris", "Борис");
         var (c, _) = await PlayAsync(server, "clara", "Клара");
-        await EnterAsync(a, MonsterFixture.Forest);
-        await EnterAsync(b, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, b, MonsterFixture.Forest);
         Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
-        await EnterAsync(c, MonsterFixture.Meadow);
+        await EnterAndSettleAsync(server, c, MonsterFixture.Meadow);
 
         await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
         Assert.Equal("DropMob|0|10|0|0|", await a.ReadTextAsync());
@@ -132,8 +133,8 @@ public sealed class MonsterKillTests
         await using var server = StartServer();
         var (a, aId) = await PlayAsync(server, "anna", "Ивана");
         var (b, _) = await PlayAsync(server, "boris", "Борис");
-        await EnterAsync(a, MonsterFixture.Forest);
-        await EnterAsync(b, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, b, MonsterFixture.Forest);
         Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
 
         await a.SendAsync("Locations|SetAgr|1|10");
@@ -159,8 +160,8 @@ public sealed class MonsterKillTests
         await using var server = StartServer();
         var (a, _) = await PlayAsync(server, "anna", "Ивана");
         var (b, _) = await PlayAsync(server, "boris", "Борис");
-        await EnterAsync(a, MonsterFixture.Forest);
-        await EnterAsync(b, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, b, MonsterFixture.Forest);
         Assert.StartsWith("JoinedLocations|", await a.ReadTextAsync());
 
         // The boar returns after the usual 25 seconds, the wolf after its table's 30.
@@ -197,14 +198,14 @@ public sealed class MonsterKillTests
     {
         await using var server = StartServer();
         var (a, id) = await PlayAsync(server, "anna", "Ивана");
-        await EnterAsync(a, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
         await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
         Assert.StartsWith("DropMob|", await a.ReadTextAsync());
 
         await server.RestartAsync();
         using var back = await server.SignInAsync("anna");
         await SelectAsync(back, id);
-        await EnterAsync(back, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, back, MonsterFixture.Forest);
         await back.SendAsync("Locations|GetDataMob");
         Assert.Equal("DataMobs|0|0|False|1|True|2|False|3|False|4|False|5|False", await back.ReadTextAsync());
         await back.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
@@ -214,5 +215,127 @@ public sealed class MonsterKillTests
         Assert.Equal("MobRespawn|0|1", await back.ReadTextAsync());
         await back.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
         Assert.StartsWith("DropMob|0|300|", await back.ReadTextAsync());
+    }
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2900, false)]
+    [InlineData(3000, true)]
+    public async Task A_kill_reported_before_the_hero_could_have_fought_pays_nothing(int afterEntryMs, bool paid)
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAsync(a, MonsterFixture.Forest);
+        server.Clock.Advance(TimeSpan.FromMilliseconds(afterEntryMs));
+
+        await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        if (paid)
+        {
+            Assert.Equal("DropMob|0|10|0|0|", await a.ReadTextAsync());
+            return;
+        }
+
+        await AssertNothingPendingAsync(a);
+        Assert.Contains(server.Log.Lines, l => l.Contains($"entered {afterEntryMs / 1000.0:0.###} s ago, less than 3 s", StringComparison.Ordinal));
+        await a.SendAsync("Locations|GetDataMob");
+        Assert.Equal("DataMobs|0|0|False|1|False|2|False|3|False|4|False|5|False", await a.ReadTextAsync());
+        Assert.Equal(["1", "0"], (await HeroRecordAsync(a))[..2]);
+    }
+
+    [Fact]
+    public async Task Each_entry_starts_the_wait_again()
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+        server.Clock.Advance(TimeSpan.FromMinutes(1));
+
+        // Long in the forest, just now in the meadow: the meadow's boar is not the hero's yet.
+        await EnterAsync(a, MonsterFixture.Meadow);
+        await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.BoarHealth}");
+        await AssertNothingPendingAsync(a);
+
+        server.Clock.Advance(new KillOptions().AfterEntry);
+        await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.BoarHealth}");
+        Assert.Equal("DropMob|0|10|0|0|", await a.ReadTextAsync());
+    }
+
+    [Fact]
+    public async Task Kills_faster_than_the_rate_pay_nothing_until_it_refills()
+    {
+        await using var server = CharacterServer.Start(
+            MonsterFixture.Write(TestServer.NewDirectory()),
+            o => o with { Kills = o.Kills with { Burst = 2, Interval = TimeSpan.FromSeconds(10) } });
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+        await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
+        await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        Assert.StartsWith("DropMob|0|300|", await a.ReadTextAsync());
+        Assert.StartsWith("DropMob|0|300|", await a.ReadTextAsync());
+        await AssertNothingPendingAsync(a);
+        Assert.Contains(server.Log.Lines, l => l.Contains("kill of monster 2 refused: more kills than 2 in a row and one each 10 s", StringComparison.Ordinal));
+
+        // The refused kill left the boar alive; a reconnect does not refill the rate, its time does.
+        await a.SendAsync("Locations|GetDataMob");
+        Assert.Equal("DataMobs|0|0|True|1|True|2|False|3|False|4|False|5|False", await a.ReadTextAsync());
+        a.Dispose();
+        var (back, _) = await server.PlayAsync("anna", "Ивана");
+        await EnterAndSettleAsync(server, back, MonsterFixture.Forest);
+        await back.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        await AssertNothingPendingAsync(back);
+
+        server.Clock.Advance(TimeSpan.FromSeconds(10) - new KillOptions().AfterEntry);
+        await back.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        Assert.Equal("DropMob|0|10|0|0|", await back.ReadTextAsync());
+    }
+
+    [Fact]
+    public async Task A_dead_hero_is_paid_nothing_until_it_is_revived()
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+
+        // Killed, then claiming health back and a kill without a revival.
+        await a.SendAsync("MyHealth|-12");
+        await a.SendAsync("MyHealth|166");
+        await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        await AssertNothingPendingAsync(a);
+        Assert.Equal("0", (await HeroRecordAsync(a))[2]);
+        Assert.Contains(server.Log.Lines, l => l.Contains("kill of monster 2 refused: the hero is dead", StringComparison.Ordinal));
+        Assert.Contains(server.Log.Lines, l => l.Contains("health 166 reported for a dead hero before its revival", StringComparison.Ordinal));
+
+        // Revived where it fell (the forest has no revival point of its own): full health, and its kills count again.
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+        Assert.Equal("166", (await HeroRecordAsync(a))[2]);
+        await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
+        Assert.Equal("DropMob|0|10|0|0|", await a.ReadTextAsync());
+    }
+
+    [Fact]
+    public async Task Refused_kills_are_logged_once_per_quiet_time_with_the_count_of_the_rest()
+    {
+        await using var server = CharacterServer.Start(
+            MonsterFixture.Write(TestServer.NewDirectory()),
+            o => o with { Kills = o.Kills with { Burst = 1, Interval = TimeSpan.FromHours(1) } });
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+        Assert.StartsWith("DropMob|", await a.ReadTextAsync());
+
+        for (var i = 0; i < 50; i++)
+        {
+            await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
+        }
+
+        await AssertNothingPendingAsync(a);
+        Assert.Single(server.Log.Lines, l => l.Contains("kill of monster 1 refused", StringComparison.Ordinal));
+
+        server.Clock.Advance(new KillOptions().LogQuiet);
+        Assert.Equal("MobRespawn|0|0", await a.ReadTextAsync());
+        await a.SendAsync($"Locations|AttackMob|1|{MonsterFixture.WolfHealth}");
+        await AssertNothingPendingAsync(a);
+        Assert.Single(server.Log.Lines, l => l.Contains("(49 more refused before, unlogged)", StringComparison.Ordinal));
     }
 }

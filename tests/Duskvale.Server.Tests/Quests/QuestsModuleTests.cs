@@ -112,7 +112,7 @@ public sealed class QuestsModuleTests
     {
         await using var server = StartServer();
         var (a, _) = await PlayAsync(server, "anna", "Ивана");
-        await EnterAsync(a, MonsterFixture.Forest);
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
         await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
         Assert.StartsWith("DropMob|", await a.ReadTextAsync());
         await a.SendAsync("AddQuest|" + Wolves);

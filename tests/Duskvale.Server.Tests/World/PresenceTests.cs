@@ -6,6 +6,8 @@ namespace Duskvale.Server.Tests.World;
 
 public sealed class PresenceTests
 {
+    private const string Outpost = "Застава";
+
     [Fact]
     public async Task Entering_a_location_shows_the_others_there_and_tells_them()
     {
@@ -195,19 +197,85 @@ public sealed class PresenceTests
     }
 
     [Fact]
-    public async Task A_revival_location_is_stored_only_for_a_location_with_a_revival_point()
+    public async Task A_revival_location_is_stored_only_for_a_reachable_location_with_a_revival_point()
     {
-        await using var server = StartServer();
+        // An outpost over the town's border with a revival point of its own.
+        var content = SceneFixture.Write(TestServer.NewDirectory());
+        ItemFixture.File(content, "scenes/" + Outpost, $$"""
+            objects:
+              - name: Location
+                components:
+                  - CreateLocations: {NameLocations: {{Outpost}}, Respawn: [1, 1]}
+              - name: ToTown
+                components:
+                  - JoinedLocations: {NameLocations: {{SceneFixture.Town}}}
+            """);
+        await using var server = CharacterServer.Start(content);
         var (a, _) = await PlayAsync(server, "anna", "Ивана");
-        await a.SendAsync("LocRespawn|Пустошь");
-        Assert.Equal("Пустошь", (await HeroRecordAsync(a))[9]);
+        await a.SendAsync("LocRespawn|" + Outpost);
+        Assert.Equal(Outpost, (await HeroRecordAsync(a))[9]);
 
-        foreach (var refused in new[] { SceneFixture.Field, "Нет такой", "../scenes/" + SceneFixture.Town, "Demo", "" })
+        // No revival point, no such location, no location at all, or a revival location far from the hero.
+        foreach (var refused in new[] { SceneFixture.Field, "Нет такой", "../scenes/" + SceneFixture.Town, "Demo", "", "Пустошь" })
         {
             await a.SendAsync("LocRespawn|" + refused);
         }
 
-        Assert.Equal("Пустошь", (await HeroRecordAsync(a))[9]);
+        Assert.Equal(Outpost, (await HeroRecordAsync(a))[9]);
+    }
+
+    // Each letter an entry: T town, F field, C cave, W a revival location that borders nothing; lower case when refused.
+    // New heroes stand in the town, which is their revival location too.
+    [Theory]
+    [InlineData("TFC")]
+    [InlineData("FCFT")]
+    [InlineData("FCT")]
+    [InlineData("FF")]
+    [InlineData("Tc")]
+    [InlineData("cw")]
+    [InlineData("FwCwT")]
+    public async Task A_hero_enters_only_over_a_border_of_where_it_stands_or_at_its_revival_location(string route)
+    {
+        var places = new Dictionary<char, string> { ['t'] = SceneFixture.Town, ['f'] = SceneFixture.Field, ['c'] = SceneFixture.Cave, ['w'] = "Пустошь" };
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        var (b, _) = await PlayAsync(server, "boris", "Борис");
+        foreach (var location in new[] { SceneFixture.Town, SceneFixture.Field, SceneFixture.Cave })
+        {
+            await EnterAsync(b, location);
+        }
+
+        var arrival = SceneFixture.Town;
+        foreach (var step in route)
+        {
+            var location = places[char.ToLowerInvariant(step)];
+            await a.SendAsync($"JoinedLocations|Вальтемир|{location}|0|0");
+            var answer = await a.ReadTextAsync();
+            if (char.IsLower(step))
+            {
+                Assert.Equal("ErrorServer|0|ErrorWait", answer);
+                continue;
+            }
+
+            Assert.StartsWith("AllUnitOnThisLoc|0|", answer);
+            Assert.Equal("EventInLoc|0|NoEvent", await a.ReadTextAsync());
+            arrival = location;
+        }
+
+        // A refused entry moves nothing: the save keeps the last place reached, and Boris in the cave saw only real arrivals.
+        Assert.Equal(arrival, (await HeroRecordAsync(a))[8]);
+        Assert.Equal(route.Count(char.IsLower), server.Log.Lines.Count(l => l.Contains("(no border, not the revival location), refused", StringComparison.Ordinal)));
+        var cameToCave = route.Count(c => c == 'C');
+        for (var i = 0; i < cameToCave; i++)
+        {
+            Assert.StartsWith("JoinedLocations|", await b.ReadTextAsync());
+            if (i < cameToCave - 1 || arrival != SceneFixture.Cave)
+            {
+                Assert.StartsWith("ExitLocations|", await b.ReadTextAsync());
+            }
+        }
+
+        await AssertNothingPendingAsync(b);
     }
 
     [Theory]

@@ -55,6 +55,14 @@ internal static class WorldPlayers
         return list[2].Split('`', StringSplitOptions.RemoveEmptyEntries).Select(r => r.Split('*')).ToList();
     }
 
+    /// <summary>Enters a location and lets the clock run past the wait before a kill there counts, as loading and walking up to a monster take.</summary>
+    public static async Task<List<string[]>> EnterAndSettleAsync(CharacterServer server, TestClient client, string location, string x = "0", string y = "0")
+    {
+        var others = await EnterAsync(client, location, x, y);
+        server.Clock.Advance(new Duskvale.Server.Monsters.KillOptions().AfterEntry);
+        return others;
+    }
+
     /// <summary>
     /// Proves nothing else was sent to the client first: the server answers in order, so whatever it
     /// sent before this answer would arrive before it.
