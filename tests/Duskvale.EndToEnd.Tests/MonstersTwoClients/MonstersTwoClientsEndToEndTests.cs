@@ -7,13 +7,16 @@ using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Monsters;
 using Duskvale.Game.World;
+using Duskvale.Server.Monsters;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Duskvale.EndToEnd.Tests.MonstersTwoClients;
 
 /// <summary>
 /// Two players among the outskirts' wolves against our real server: the game's own client, headless, and a
 /// second player speaking the protocol. A kill by either is paid once to its killer, seen by the other, and
-/// the monster comes back to both when its time is up on the server's clock.
+/// the monster comes back to both when its time is up on the server's clock, which moves only when the test
+/// says so (its timers too).
 /// </summary>
 [Collection("statics")]
 public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
@@ -31,7 +34,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
     private static readonly TimeSpan WolfRespawn = TimeSpan.FromSeconds(25);
 
     private readonly ServerErrorLog _serverLog = new();
-    private readonly ShiftedClock _clock = new();
+    private readonly FakeTimeProvider _clock = new(new DateTimeOffset(2030, 1, 1, 0, 0, 1, TimeSpan.Zero));
     private HeadlessGame _game = null!;
 
     public Task InitializeAsync()
@@ -48,8 +51,9 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         using var other = _game.Connect();
         other.Play("rover", Password, "Rowan", heroClass: 1);
 
-        // The other player is there first and kills the second wolf: the game arrives to find it gone.
+        // The other player is there first and, a fight's time later, kills the second wolf: the game arrives to find it gone.
         Assert.Empty(other.Enter(Outskirts, -5f, -2f));
+        _clock.Advance(new KillOptions().AfterEntry);
         other.Send($"Locations|AttackMob|1|{WolfHealth}");
         other.Expect("DropMob|");
         EnterTheOutskirts("wanderer", "Aldric", _game.Server.EndPoint);
@@ -131,6 +135,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         using var relay = new HeldRelay(_game.Server.EndPoint);
         using var other = _game.Connect();
         other.Play("rover", Password, "Rowan", heroClass: 1);
+        other.Enter(Outskirts, 0f, 0f);
         other.Enter(Cave, 0f, 0f);
         EnterTheOutskirts("wanderer", "Aldric", new IPEndPoint(IPAddress.Loopback, relay.Port));
         Travel(Cave);
@@ -140,6 +145,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         // Back to the outskirts on a slow line: the game has put up the outskirts' wolves while the server,
         // not having heard yet, still has the hero in the cave and tells it of a skeleton killed there.
         relay.Hold();
+        _clock.Advance(new KillOptions().AfterEntry);
         Travel(Outskirts);
         _game.StepUntil("the outskirts' wolves in place", () => CreateLocations.instance is { IsDestroyed: false, NameLocations: Outskirts } && LocationsData.AllMobs.ContainsKey(0));
         other.Send($"Locations|AttackMob|0|{SkeletonHealth}");
