@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
+using Duskvale.Server.Monsters;
 
 var listen = new Option<IPEndPoint>("--listen")
 {
@@ -54,7 +55,39 @@ var loginTimeout = new Option<double>("--login-timeout")
     Description = "Seconds a connection may stay open without signing in",
     DefaultValueFactory = _ => new GameServerOptions().LoginTimeout.TotalSeconds,
 };
-foreach (var count in new[] { maxConnections, maxPerAddress })
+var killWait = new Option<double>("--kill-wait")
+{
+    Description = "Seconds after entering a location before a kill report pays",
+    DefaultValueFactory = _ => new KillOptions().AfterEntry.TotalSeconds,
+};
+var killBurst = new Option<int>("--kill-burst")
+{
+    Description = "Kill reports paid in a row",
+    DefaultValueFactory = _ => new KillOptions().Burst,
+};
+var killInterval = new Option<double>("--kill-interval")
+{
+    Description = "Seconds after which one more kill report pays once a burst is spent",
+    DefaultValueFactory = _ => new KillOptions().Interval.TotalSeconds,
+};
+killWait.Validators.Add(result =>
+{
+    var seconds = result.GetValueOrDefault<double>();
+    if (!double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+    {
+        result.AddError("--kill-wait must be between 0 and 3600 seconds.");
+    }
+});
+killInterval.Validators.Add(result =>
+{
+    var seconds = result.GetValueOrDefault<double>();
+    if (!double.IsFinite(seconds) || seconds <= 0 || seconds > 3600)
+    {
+        result.AddError("--kill-interval must be more than 0 and at most 3600 seconds.");
+    }
+});
+
+foreach (var count in new[] { maxConnections, maxPerAddress, killBurst })
 {
     count.Validators.Add(result =>
     {
@@ -73,7 +106,10 @@ loginTimeout.Validators.Add(result =>
     }
 });
 
-var root = new RootCommand("Duskvale game server") { listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout };
+var root = new RootCommand("Duskvale game server")
+{
+    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval,
+};
 root.SetAction(async parse =>
 {
     var log = StandardErrorLog.Instance;
@@ -93,6 +129,12 @@ root.SetAction(async parse =>
             Accounts = new AccountOptions
             {
                 AcceptedClientVersions = [AccountOptions.OwnVersion, .. parse.GetValue(acceptVersion) ?? []],
+            },
+            Kills = new KillOptions
+            {
+                AfterEntry = TimeSpan.FromSeconds(parse.GetValue(killWait)),
+                Burst = parse.GetValue(killBurst),
+                Interval = TimeSpan.FromSeconds(parse.GetValue(killInterval)),
             },
             Log = log,
         };

@@ -141,6 +141,22 @@ public sealed class LifecycleTests
     }
 
     [Theory]
+    [InlineData(-1, 6, 5)]
+    [InlineData(3, 0, 5)]
+    [InlineData(3, 6, 0)]
+    [InlineData(3, 6, -5)]
+    public void Kill_rules_that_pay_nothing_or_wait_backwards_are_refused_at_start(double waitSeconds, int burst, double intervalSeconds)
+    {
+        var options = new GameServerOptions
+        {
+            Kills = new() { AfterEntry = TimeSpan.FromSeconds(waitSeconds), Burst = burst, Interval = TimeSpan.FromSeconds(intervalSeconds) },
+        };
+
+        Assert.Throws<ArgumentException>(options.Validate);
+        (options with { Kills = new() }).Validate();
+    }
+
+    [Theory]
     [InlineData("Bad|Name", 1)]
     [InlineData("", 1)]
     [InlineData("Ukraine#1", 0)]
