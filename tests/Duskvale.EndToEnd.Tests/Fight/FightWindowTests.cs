@@ -61,6 +61,12 @@ public sealed class FightWindowTests : IAsyncLifetime
         string drop = string.Empty;
         string deathText = string.Empty;
         int revivedHealth = 0;
+        int deadHealth = -1;
+        string deadLabel = string.Empty;
+        bool swingingDead = true;
+        int chasing = -1;
+        List<int> boarsAtDeath = [];
+        List<int> boarsAfter = [];
         int revivedMax = 0;
         GameHost h = null!;
         var script = new WindowScript(_game.Pictures);
@@ -157,6 +163,23 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Frames(60)
             .Do(_ => deathText = RespawnHero.instance!.UDeath?.Value ?? string.Empty)
             .Shot("fight-8-death.png")
+            // Dead, the hero neither swings at the boars with the action key nor is bitten any more.
+            .Do(_ =>
+            {
+                boarsAtDeath = GameObject.FindObjectsOfType<Mob>().Where(m => !m.IsDead && m.Name == "Кабан").Select(m => m.Health.GetValue()).ToList();
+                Hold(h, Key.Space, true);
+            })
+            .Frames(180)
+            .Do(_ =>
+            {
+                Hold(h, Key.Space, false);
+                deadHealth = StatsHero.Health.GetValue();
+                deadLabel = StatsHero.T_health?.Value ?? string.Empty;
+                swingingDead = BattleComponent.startAttack;
+                boarsAfter = GameObject.FindObjectsOfType<Mob>().Where(m => !m.IsDead && m.Name == "Кабан").Select(m => m.Health.GetValue()).ToList();
+                chasing = GameObject.FindObjectsOfType<Mob>().Count(m => m.controller is { Enabled: true } c && c.Target == ControllerPlayer.MyTransform);
+            })
+            .Shot("fight-8-death-stops-combat.png")
             .Do(h => WindowScript.ClickOn(h, (RectTransform)RespawnHero.instance!.BTN_Revive!.GameObject.Transform))
             .WaitFor("the town after the revive", () => InScene(Town))
             .Frames(30)
@@ -189,6 +212,11 @@ public sealed class FightWindowTests : IAsyncLifetime
         Assert.Equal((2L, (long)expSecond), Saved("Охотник"));
         Assert.True(wolfHiddenOnReturn, "the killed wolf stays dead after leaving and coming back before its time");
         Assert.Contains("Кабан", deathText, StringComparison.Ordinal);
+        Assert.Equal(0, deadHealth);
+        Assert.StartsWith("0/", deadLabel, StringComparison.Ordinal);
+        Assert.False(swingingDead, "a dead hero does not swing");
+        Assert.Equal(boarsAtDeath, boarsAfter);
+        Assert.Equal(0, chasing);
         Assert.True(revivedMax > 0 && revivedHealth == revivedMax, $"revived with {revivedHealth}/{revivedMax}");
         Assert.DoesNotContain(_game.Log.Lines, l => l.Contains("EXFS", StringComparison.Ordinal));
     }
