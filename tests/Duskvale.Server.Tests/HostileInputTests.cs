@@ -151,11 +151,9 @@ public sealed class HostileInputTests
         using var slow = await server.ConnectAsync();
         using var other = await server.ConnectAsync();
 
-        // The slow one never reads: 50 frames of 60 KB each exceed its 512 KB queue plus socket buffers.
-        for (var i = 0; i < 20; i++)
-        {
-            await slow.SendAsync("Spam|");
-        }
+        // The slow one never reads: 50 frames of 60 KB each exceed its 512 KB queue plus socket buffers. Its
+        // requests go out in one write, since the server may drop it after the first and a later send would fail.
+        await slow.SendRawAsync([.. Enumerable.Range(0, 20).SelectMany(_ => TestClient.Frame("Spam|"))]);
 
         await server.Log.WaitForAsync("slow reader dropped");
         await other.SendAsync("Echo|ok");
