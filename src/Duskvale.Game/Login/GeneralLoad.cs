@@ -157,6 +157,15 @@ public sealed class GeneralLoad : Component
     {
         yield return new WaitForSecondsRealtime(1f);
         SetMessage(string.Empty);
+
+        // Saved dead (the game was left on the death screen): the hero comes back as after a revive, in the
+        // revival location, instead of standing frozen where it fell.
+        bool savedDead = StatsHero.Health.GetValue() <= 0;
+        if (savedDead)
+        {
+            StatsHero.IDeath = true;
+        }
+
         StatsHero.EnterGame();
 
         yield return new WaitForSecondsRealtime(1f);
@@ -173,7 +182,7 @@ public sealed class GeneralLoad : Component
 
         if (client?.PlayerData.IsIntroduction == true)
         {
-            StatsHero.LoadLocations = StatsHero.Locations;
+            StatsHero.LoadLocations = savedDead ? StatsHero.LocRespawn : StatsHero.Locations;
             SceneManager.LoadSceneAsync(LocationLoadingScene);
         }
         else

@@ -21,8 +21,8 @@ public sealed class GeneralLoadTests : ScreenFixture
 
     private static string Label => Find<Text>("LoadingCanvas/Message").Value;
 
-    private static string Hero(string level = "5", bool introduction = true, int guild = 0) =>
-        $"{level}`100`200`60`1`1.5`-2,25`{(introduction ? "True" : "False")}`Город Вальтемир`Город Вальтемир`Alrik`{guild}`42";
+    private static string Hero(string level = "5", bool introduction = true, int guild = 0, int health = 200, string location = "Город Вальтемир") =>
+        $"{level}`100`{health}`60`1`1.5`-2,25`{(introduction ? "True" : "False")}`{location}`Город Вальтемир`Alrik`{guild}`42";
 
     /// <summary>What a new character's save holds, step by step.</summary>
     private static string Payload(int step, string hero) => step switch
@@ -104,6 +104,21 @@ public sealed class GeneralLoadTests : ScreenFixture
         StepUntilScene(GeneralLoad.LocationLoadingScene);
         Assert.NotNull(GameObject.Find("PlayerUI"));
         Assert.Equal("Alrik", Find<Text>("PlayerUI/Hud/Nickname").Value);
+    }
+
+    [Theory]
+    [InlineData(0, "Город Вальтемир", true)]
+    [InlineData(1, "Сосновый бор", false)]
+    public void A_hero_saved_dead_comes_back_as_after_a_revive_in_the_revival_location(int health, string expected, bool revives)
+    {
+        AnswerUpTo(SaveSteps.Last, Hero(health: health, location: "Сосновый бор"));
+
+        Runner.RunFor(2.05);
+
+        Assert.True(Client.GameStart);
+        Assert.Equal(expected, StatsHero.LoadLocations);
+        Assert.Equal(revives, StatsHero.IDeath);
+        Assert.Null(RespawnHero.instance);
     }
 
     [Fact]
