@@ -18,14 +18,15 @@ public sealed class LifecycleTests
             Execute(connection, transaction, "CREATE TABLE visits (session INTEGER NOT NULL)");
     }
 
-    private static TestModule VisitLog(TaskCompletionSource? slowStarted = null) => new(h =>
+    private static TestModule VisitLog(TaskCompletionSource? slowStarted = null, ManualResetEventSlim? release = null) => new(h =>
     {
         // A disconnect hook that writes: what a save-on-logout will look like.
         h.OnDisconnected((g, s) => g.Db.Execute("INSERT INTO visits (session) VALUES ($s)", ("$s", s.Id)));
         h.On("Slow", r =>
         {
+            // Holds the loop until the test lets go, so the stop begins while this request is being handled.
             slowStarted?.TrySetResult();
-            Thread.Sleep(300);
+            release?.Wait(TimeSpan.FromSeconds(10));
             r.Reply("Slow", 0, "done");
         });
     });
@@ -36,14 +37,18 @@ public sealed class LifecycleTests
         var directory = TestServer.NewDirectory();
         var log = new MemoryServerLog();
         var slowStarted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var options = TestServer.Options(directory, log, VisitLog(slowStarted)) with { Migrations = [new Visits()] };
+        using var release = new ManualResetEventSlim();
+        var options = TestServer.Options(directory, log, VisitLog(slowStarted, release)) with { Migrations = [new Visits()] };
         var server = GameServer.Start(options);
         var endPoint = server.LocalEndPoint!;
         using var client = await TestClient.ConnectGreetedAsync(endPoint);
 
         await client.SendAsync("Slow|");
         await slowStarted.Task.WaitAsync(TimeSpan.FromSeconds(10));
-        await server.StopAsync();
+        var stopping = server.StopAsync();
+        Assert.False(server.IsRunning);
+        release.Set();
+        await stopping;
         await server.StopAsync();
 
         Assert.Equal("Slow|0|done", await client.ReadTextAsync());

@@ -7,6 +7,7 @@ public sealed class MemoryServerLog : IServerLog
 {
     private readonly Lock _gate = new();
     private readonly List<string> _lines = [];
+    private readonly List<(string Text, TaskCompletionSource<string> Seen)> _waiters = [];
 
     public IReadOnlyList<string> Lines
     {
@@ -23,22 +24,33 @@ public sealed class MemoryServerLog : IServerLog
 
     public void Error(string message) => Add("ERROR " + message);
 
-    /// <summary>Waits until a line containing <paramref name="text"/> appears.</summary>
+    /// <summary>Waits until a line containing <paramref name="text"/> appears: told by the line's arrival, not by looking again and again.</summary>
     public async Task<string> WaitForAsync(string text, int timeoutMs = 10_000)
     {
-        var until = Environment.TickCount64 + timeoutMs;
-        while (Environment.TickCount64 < until)
+        var seen = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
         {
-            var line = Lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
-            if (line is not null)
+            if (_lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) is { } line)
             {
                 return line;
             }
 
-            await Task.Delay(10);
+            _waiters.Add((text, seen));
         }
 
-        throw new TimeoutException($"No log line with \"{text}\". Lines:\n{string.Join('\n', Lines)}");
+        try
+        {
+            return await seen.Task.WaitAsync(TimeSpan.FromMilliseconds(timeoutMs));
+        }
+        catch (TimeoutException)
+        {
+            lock (_gate)
+            {
+                _waiters.RemoveAll(w => w.Seen == seen);
+            }
+
+            throw new TimeoutException($"No log line with \"{text}\". Lines:\n{string.Join('\n', Lines)}");
+        }
     }
 
     private void Add(string line)
@@ -46,6 +58,14 @@ public sealed class MemoryServerLog : IServerLog
         lock (_gate)
         {
             _lines.Add(line);
+            for (var i = _waiters.Count - 1; i >= 0; i--)
+            {
+                if (line.Contains(_waiters[i].Text, StringComparison.Ordinal))
+                {
+                    _waiters[i].Seen.TrySetResult(line);
+                    _waiters.RemoveAt(i);
+                }
+            }
         }
     }
 }

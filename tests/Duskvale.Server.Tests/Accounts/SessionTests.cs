@@ -168,7 +168,6 @@ public sealed class SessionTests
         {
             await other.SendAsync("CheckConnect|");
             Assert.Equal("ConnectedActive|0", await other.ReadTextAsync());
-            await Task.Delay(20);
         }
 
         Assert.True(await hashing.IsSilentAsync(1), "the login was answered before the keep-alives: no hashing done, or done on the loop");
