@@ -18,7 +18,10 @@ public sealed class EmbeddedServers : IAsyncDisposable
     public static EmbeddedServers StartDefault(string dataDir, IServerLog? log = null) =>
         Start(DefaultOptions(dataDir, log ?? StandardErrorLog.Instance));
 
-    /// <summary>The settings <see cref="StartDefault"/> uses.</summary>
+    /// <summary>
+    /// The settings <see cref="StartDefault"/> uses. They listen on loopback only, for this machine's own client,
+    /// which keeps its connection open on the login screen for as long as the player takes: no login deadline.
+    /// </summary>
     public static IReadOnlyList<GameServerOptions> DefaultOptions(string dataDir, IServerLog log) =>
     [
         new GameServerOptions
@@ -26,6 +29,7 @@ public sealed class EmbeddedServers : IAsyncDisposable
             Identifier = "Ukraine#1",
             Listen = new IPEndPoint(IPAddress.Parse("127.0.0.1"), GameServerOptions.DefaultPort),
             DatabasePath = Path.Combine(dataDir, "server-ukraine-1.db"),
+            LoginTimeout = null,
             Log = log,
         },
         new GameServerOptions
@@ -33,6 +37,7 @@ public sealed class EmbeddedServers : IAsyncDisposable
             Identifier = "Netherlands#1",
             Listen = new IPEndPoint(IPAddress.Parse("127.0.0.2"), GameServerOptions.DefaultPort),
             DatabasePath = Path.Combine(dataDir, "server-netherlands-1.db"),
+            LoginTimeout = null,
             Log = log,
         },
     ];

@@ -389,10 +389,17 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// The request's name for the log. Text before the first '|' that is no name (a client that used other
+    /// separators) may be a whole login with its password: only its size is told then.
+    /// </summary>
     private static string NameOf(string text)
     {
         var bar = text.IndexOf('|');
-        return bar < 0 ? text : text[..bar];
+        var name = bar < 0 ? text : text[..bar];
+        return name.Length is > 0 and <= 40 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')
+            ? name
+            : $"<{name.Length} chars that are no request name>";
     }
 
     private static bool IsAllowed(Session session, RequestAccess access) => access switch

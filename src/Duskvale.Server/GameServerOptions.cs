@@ -13,6 +13,9 @@ public sealed record GameServerOptions
 {
     public const int DefaultPort = 25002;
 
+    // The longest wait a timer takes.
+    private static readonly TimeSpan MaxTimer = TimeSpan.FromMilliseconds(uint.MaxValue - 1);
+
     /// <summary>Discord, Telegram, VKontakte and Facebook, in the order the client stores them.</summary>
     public static readonly IReadOnlyList<string> DefaultLinks =
     [
@@ -64,8 +67,8 @@ public sealed record GameServerOptions
     /// <summary>Open connections from one IPv4 address or IPv6 /64, so one host cannot take every place.</summary>
     public int MaxConnectionsPerAddress { get; init; } = 16;
 
-    /// <summary>A connection not signed in this long after it opened is closed; keep-alives do not extend it.</summary>
-    public TimeSpan LoginTimeout { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>A connection not signed in this long after it opened is closed; keep-alives do not extend it. Null turns it off.</summary>
+    public TimeSpan? LoginTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>Log lines one session's requests may cause; the rest are counted in a summary line. Null turns the limit off.</summary>
     public RateLimit? LogRatePerSession { get; init; } = new(PerSecond: 1, Burst: 20);
@@ -123,9 +126,9 @@ public sealed record GameServerOptions
             throw new ArgumentException("Frame size limits must be positive, the pre-login one no larger than the other.");
         }
 
-        if (IdleTimeout <= TimeSpan.Zero || LoginTimeout <= TimeSpan.Zero)
+        if (IdleTimeout <= TimeSpan.Zero || LoginTimeout <= TimeSpan.Zero || LoginTimeout > MaxTimer)
         {
-            throw new ArgumentException("The idle and login time-outs must be positive.");
+            throw new ArgumentException($"The idle and login time-outs must be positive, the login one at most {MaxTimer.TotalDays:0} days.");
         }
 
         foreach (var rate in new[] { RateBeforeLogin, RateAfterLogin, LogRatePerSession })

@@ -53,7 +53,7 @@ var maxPerAddress = new Option<int>("--max-connections-per-address")
 var loginTimeout = new Option<double>("--login-timeout")
 {
     Description = "Seconds a connection may stay open without signing in",
-    DefaultValueFactory = _ => new GameServerOptions().LoginTimeout.TotalSeconds,
+    DefaultValueFactory = _ => new GameServerOptions().LoginTimeout!.Value.TotalSeconds,
 };
 var killWait = new Option<double>("--kill-wait")
 {

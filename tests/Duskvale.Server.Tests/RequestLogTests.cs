@@ -60,6 +60,22 @@ public sealed class RequestLogTests
         Assert.DoesNotContain(server.Log.Lines, l => l.Contains("Secret", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Auntefications`0.1.0`alice`Secret-pw1")]
+    [InlineData("0.1.0`alice`Secret-pw1")]
+    [InlineData("alice Secret-pw1")]
+    public async Task Request_with_no_name_before_its_first_bar_logs_its_size_alone(string request)
+    {
+        await using var server = AccountServer.Start();
+        using var client = await server.ConnectAsync();
+
+        await client.SendAsync(request);
+
+        var line = await server.Log.WaitForAsync("unknown request");
+        Assert.Contains($"{request.Length} chars", line);
+        Assert.DoesNotContain(server.Log.Lines, l => l.Contains("Secret", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Login_with_an_old_version_logs_that_version_alone()
     {

@@ -220,14 +220,18 @@ public sealed class Session
     // On the server's clock, from the connection's start (or a sign-out): keep-alives do not move it.
     private void StartLoginDeadline()
     {
-        var timeout = _server.Options.LoginTimeout;
+        if (_server.Options.LoginTimeout is not { } timeout)
+        {
+            return;
+        }
+
         var deadline = _server.Options.Time.CreateTimer(
             static state =>
             {
                 var session = (Session)state!;
                 if (!session._authenticated && !session.IsClosed)
                 {
-                    session._server.Log.Info($"{session}: not signed in within {session._server.Options.LoginTimeout.TotalSeconds:0.###} s; closing");
+                    session._server.Log.Info($"{session}: not signed in within {session._server.Options.LoginTimeout?.TotalSeconds:0.###} s; closing");
                     session.Close("no login in time");
                 }
             },
