@@ -89,7 +89,7 @@ public sealed class EX_Language
         AddQuest = new string[1];
         InventroyWorl = new string[2];
         Fishing = new string[2];
-        Disconnect = new string[5];
+        Disconnect = new string[6];
         LoadLanguage();
     }
 
@@ -251,7 +251,8 @@ public sealed class EX_Language
             "Связь с сервером прервалась.\nМожно подключиться снова или вернуться к входу.", "The connection to the server was lost.\nYou can reconnect or go back to the login screen.",
             "Подключаемся снова…", "Reconnecting…",
             "Подключиться снова", "Reconnect",
-            "К экрану входа", "Back to login");
+            "К экрану входа", "Back to login",
+            "Загрузка остановлена", "Loading stopped");
         RequestRefused = Pick(lang, "сервер отклонил запрос, повторите попытку.", "the server refused the request, try again.");
     }
 

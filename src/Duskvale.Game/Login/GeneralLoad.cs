@@ -214,10 +214,8 @@ public sealed class GeneralLoad : Component
         }
         catch (Exception ex)
         {
-            _stopped = true;
-            PlaySession.EndResume();
             Log.Error($"LoadSave: step {num} failed: {ex.Message}");
-            client.Notice(Extension._Language.ErrorLoadSave + num.ToString(CultureInfo.InvariantCulture), "red");
+            Stop(num);
             return;
         }
 
@@ -232,10 +230,18 @@ public sealed class GeneralLoad : Component
             return;
         }
 
+        Log.Error($"LoadSave: the server refused step {numLoad}");
+        Stop(numLoad);
+    }
+
+    // Nothing more is asked for; the player reads which step failed and may go back to the login screen.
+    private void Stop(int step)
+    {
         _stopped = true;
         PlaySession.EndResume();
-        Log.Error($"LoadSave: the server refused step {numLoad}");
-        Client.instance?.Notice(Extension._Language.ErrorLoadSave + numLoad.ToString(CultureInfo.InvariantCulture), "red");
+        var text = Extension._Language.ErrorLoadSave + step.ToString(CultureInfo.InvariantCulture);
+        Client.instance?.Notice(text, "red");
+        DisconnectPanel.GetOrMake()?.ShowStopped(text);
     }
 
     private void SetMessage(string text)

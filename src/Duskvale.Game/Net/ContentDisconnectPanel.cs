@@ -1,5 +1,3 @@
-using Duskvale.Engine;
-using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 
 namespace Duskvale.Game.Net;
@@ -11,8 +9,7 @@ public sealed class ContentDisconnectPanel : IDisconnectPanel
 
     public void Show()
     {
-        var panel = DisconnectPanel.instance is { IsDestroyed: false } kept ? kept : Make();
-        if (panel == null)
+        if (DisconnectPanel.GetOrMake() is not { } panel)
         {
             _log.Show();
             return;
@@ -20,26 +17,5 @@ public sealed class ContentDisconnectPanel : IDisconnectPanel
 
         Log.Info("Connection to the server lost; the disconnect panel is shown");
         panel.Show();
-    }
-
-    private static DisconnectPanel? Make()
-    {
-        GameObject? prefab;
-        try
-        {
-            prefab = Resources.Load(DisconnectPanel.Prefab);
-        }
-        catch (Exception e)
-        {
-            Log.Error(e.Message);
-            return null;
-        }
-
-        if (prefab == null)
-        {
-            return null;
-        }
-
-        return GameObject.Instantiate(prefab).GetComponent<DisconnectPanel>();
     }
 }

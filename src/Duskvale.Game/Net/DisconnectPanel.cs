@@ -1,4 +1,5 @@
 using Duskvale.Engine;
+using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
@@ -87,6 +88,45 @@ public sealed class DisconnectPanel : Component, IDisconnectPanel
             WorldLinks.StopControls();
             WorldLinks.BlockMove(true);
         }
+    }
+
+    /// <summary>
+    /// The character could not be loaded: the reason, and the way back to the login screen, so the player is not
+    /// left on a loading screen that never ends.
+    /// </summary>
+    public void ShowStopped(string why)
+    {
+        Reconnecting = false;
+        PlaySession.EndResume();
+        var texts = Extension._Language.Disconnect;
+        SetText(Title, texts[5]);
+        SetText(Message, why);
+        SetButton(BtnReconnect, texts[3], false);
+        SetButton(BtnLogin, texts[4], true);
+        Wait?.SetActive(false);
+        Panel?.SetActive(true);
+    }
+
+    /// <summary>The kept panel, made from its prefab the first time; null where the content has none.</summary>
+    public static DisconnectPanel? GetOrMake()
+    {
+        if (instance is { } kept)
+        {
+            return kept;
+        }
+
+        GameObject? prefab;
+        try
+        {
+            prefab = Resources.Load(Prefab);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+
+        return prefab == null ? null : Instantiate(prefab).GetComponent<DisconnectPanel>();
     }
 
     public void Hide()

@@ -1,7 +1,7 @@
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Engine;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
-using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Login;
 
@@ -70,18 +70,12 @@ public sealed class CharactersEndToEndTests : IAsyncLifetime
         SelectCharacter.instance!.StartGame();
         _game.StepUntil("the loading scene", () => GeneralLoad.instance != null);
 
-        var counters = new List<string>();
-        _game.StepUntil("all sixteen steps", () =>
-        {
-            var label = Text("LoadingCanvas/Message");
-            if (label.Length > 0 && (counters.Count == 0 || counters[^1] != label))
-            {
-                counters.Add(label);
-            }
-
-            return GeneralLoad.instance!.Ended;
-        });
-        Assert.Equal(Enumerable.Range(2, 16).Select(n => $"loading character data: {n}/17"), counters);
+        // Several answers may be handled in one frame, so the steps are read from what was sent, not from frames.
+        _game.StepUntil("all sixteen steps", () => GeneralLoad.instance!.Ended);
+        Assert.Equal("loading character data: 17/17", Text("LoadingCanvas/Message"));
+        var asked = _game.Log.Lines.Where(l => l.Contains("Send: LoadSave|", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("Send: LoadSave|", StringComparison.Ordinal) + "Send: LoadSave|".Length)..]);
+        Assert.Equal(Enumerable.Range(1, 16).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), asked);
         Assert.False(GeneralLoad.instance!.Stopped);
 
         _game.StepUntil("the game started", () => _game.Client.GameStart, realSeconds: 0);

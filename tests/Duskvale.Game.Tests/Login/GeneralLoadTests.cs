@@ -4,6 +4,7 @@ using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Login;
+using Duskvale.Game.Net;
 
 namespace Duskvale.Game.Tests.Login;
 
@@ -145,6 +146,13 @@ public sealed class GeneralLoadTests : ScreenFixture
 
         Assert.Equal([("Error loading saves: EXFS" + step, "red")], Notices);
         Assert.True(Find<GeneralLoad>("Loader").Stopped);
+
+        // Not left on a loading screen that never ends: the way back to the login screen is offered.
+        var panel = DisconnectPanel.instance!;
+        Assert.True(panel.IsShown);
+        Assert.Equal("Error loading saves: EXFS" + step, panel.Message!.Value);
+        Assert.False(panel.BtnReconnect!.GameObject.ActiveSelf);
+        Assert.True(panel.BtnLogin!.GameObject.ActiveSelf);
         Answer(step, Payload(step, Hero()));
         Runner.RunFor(3);
         Assert.Empty(Sent());

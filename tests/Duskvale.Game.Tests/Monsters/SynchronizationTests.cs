@@ -23,6 +23,8 @@ public sealed class SynchronizationTests : MonsterFixture
     [Fact]
     public void The_first_monster_of_a_run_registers_the_monster_events_with_the_client()
     {
+        // A later run's client: the one before is gone, as only one client lives at a time.
+        GameObject.Destroy(Client.GameObject);
         var other = new GameObject("Client 2").AddComponent<Duskvale.Game.Net.Client>();
         Assert.False(other.InGame.IsHandled("DropMob"));
 
