@@ -42,13 +42,20 @@ public class GreetingProbeTests
         {
             using var peer = await listener.AcceptSocketAsync();
 
-            // Header and payload in separate writes, then the peer hangs up.
-            var cut = Math.Min(1, sent.Length);
-            await peer.SendAsync(sent.AsMemory(0, cut), SocketFlags.None);
-            await peer.SendAsync(sent.AsMemory(cut), SocketFlags.None);
-            peer.Shutdown(SocketShutdown.Send);
-            var rest = new byte[16];
-            while (await peer.ReceiveAsync(rest, SocketFlags.None) > 0)
+            // Header and payload in separate writes, then the peer hangs up. The probe may hang up first,
+            // having seen enough of a bad greeting.
+            try
+            {
+                var cut = Math.Min(1, sent.Length);
+                await peer.SendAsync(sent.AsMemory(0, cut), SocketFlags.None);
+                await peer.SendAsync(sent.AsMemory(cut), SocketFlags.None);
+                peer.Shutdown(SocketShutdown.Send);
+                var rest = new byte[16];
+                while (await peer.ReceiveAsync(rest, SocketFlags.None) > 0)
+                {
+                }
+            }
+            catch (SocketException)
             {
             }
         });
