@@ -80,7 +80,7 @@ public sealed class HERO : Component
     }
 
     /// <summary>The animation set of a class's skin, drawn by the art tool.</summary>
-    public static string SkinSetPath(int heroClass, int skinId) => "anim/characters/" + heroClass + "_" + skinId;
+    public static string SkinSetPath(int heroClass, int skinId) => SkinPathRules.AnimationSetPathOf(heroClass, skinId);
 
     private static AnimationSet? LoadSkinSet(int heroClass, int skinId)
     {
