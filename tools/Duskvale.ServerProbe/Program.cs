@@ -189,6 +189,23 @@ using (var owner = await ProbeClient.ConnectAsync(settings.Server, settings.Hog,
     var signedIn = answer == "AunteficationsDone|0";
     Console.WriteLine($"{Stamp()} {(signedIn ? "PASS" : "FAIL")}: the owner from {settings.Hog} with the right password: {answer ?? "no answer"} after {(clock.Elapsed - started).TotalSeconds:0.0} s");
     ok &= signedIn;
+
+    // 4. Nonsense from the signed-in session, within its request rate: the server's log shows what it costs.
+    if (signedIn && settings.Noise > 0)
+    {
+        for (var i = 0; i < settings.Noise; i++)
+        {
+            await owner.SendAsync("NoSuchRequest|" + i.ToString(CultureInfo.InvariantCulture));
+            if (i % 25 == 24)
+            {
+                await Task.Delay(500);
+            }
+        }
+
+        await owner.SendAsync("CheckConnect|");
+        var alive = await owner.ReadAsync(TimeSpan.FromSeconds(10));
+        Console.WriteLine($"{Stamp()} sent {settings.Noise} unknown requests at 50 a second from the signed-in session; then the keep-alive: {alive ?? "no answer"} (count the server's \"unknown request\" lines)");
+    }
 }
 
 Console.WriteLine(ok ? "probe passed" : "probe failed");
