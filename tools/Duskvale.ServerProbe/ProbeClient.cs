@@ -1,7 +1,7 @@
-using System.Globalization;
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
+using Duskvale.Content.Wire;
 
 namespace Duskvale.ServerProbe;
 
@@ -35,9 +35,7 @@ internal sealed class ProbeClient : IDisposable
 
     public async Task SendAsync(string text)
     {
-        var payload = Encoding.UTF8.GetBytes(text);
-        var digits = Encoding.ASCII.GetBytes(payload.Length.ToString(CultureInfo.InvariantCulture));
-        byte[] frame = [(byte)digits.Length, .. digits, .. payload];
+        var frame = FrameCodec.Encode(text);
         var sent = 0;
         while (sent < frame.Length)
         {
@@ -45,26 +43,27 @@ internal sealed class ProbeClient : IDisposable
         }
     }
 
-    /// <summary>The next frame's text; null when the server closed the connection or nothing came in time.</summary>
+    /// <summary>The next frame's text; null when the server closed the connection, broke the framing or nothing came in time.</summary>
     public async Task<string?> ReadAsync(TimeSpan timeout)
     {
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            var header = await ReadExactAsync(1, cancel.Token);
-            if (header is null || header[0] is < 1 or > 10)
+            while (true)
             {
-                return null;
-            }
+                var buffered = new ReadOnlySequence<byte>(_buffer, _start, _end - _start);
+                var status = FrameCodec.TryDecode(ref buffered, _buffer.Length - FrameCodec.MaxHeaderBytes, out var payload);
+                if (status == FrameStatus.Complete)
+                {
+                    _start = _end - (int)buffered.Length;
+                    return FrameCodec.DecodeText(payload.FirstSpan);
+                }
 
-            var digits = await ReadExactAsync(header[0], cancel.Token);
-            if (digits is null || !int.TryParse(Encoding.ASCII.GetString(digits), NumberStyles.None, CultureInfo.InvariantCulture, out var length))
-            {
-                return null;
+                if (status != FrameStatus.Incomplete || !await ReceiveAsync(cancel.Token))
+                {
+                    return null;
+                }
             }
-
-            var payload = await ReadExactAsync(length, cancel.Token);
-            return payload is null ? null : Encoding.UTF8.GetString(payload);
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException)
         {
@@ -74,38 +73,18 @@ internal sealed class ProbeClient : IDisposable
 
     public void Dispose() => _socket.Dispose();
 
-    private async Task<byte[]?> ReadExactAsync(int count, CancellationToken cancel)
+    // Moves the unread bytes to the front when the end is reached, then reads what the server sent.
+    private async Task<bool> ReceiveAsync(CancellationToken cancel)
     {
-        if (count > _buffer.Length)
+        if (_end == _buffer.Length)
         {
-            return null;
+            Buffer.BlockCopy(_buffer, _start, _buffer, 0, _end - _start);
+            _end -= _start;
+            _start = 0;
         }
 
-        while (_end - _start < count)
-        {
-            if (_end == _buffer.Length)
-            {
-                Buffer.BlockCopy(_buffer, _start, _buffer, 0, _end - _start);
-                _end -= _start;
-                _start = 0;
-            }
-
-            var read = await _socket.ReceiveAsync(_buffer.AsMemory(_end), SocketFlags.None, cancel);
-            if (read == 0)
-            {
-                return null;
-            }
-
-            _end += read;
-        }
-
-        var result = _buffer.AsSpan(_start, count).ToArray();
-        _start += count;
-        if (_start == _end)
-        {
-            _start = _end = 0;
-        }
-
-        return result;
+        var read = await _socket.ReceiveAsync(_buffer.AsMemory(_end), SocketFlags.None, cancel);
+        _end += read;
+        return read > 0;
     }
 }
