@@ -20,7 +20,8 @@ public sealed class GameHost : Game
 
     private readonly HostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly FramePacer _pacer;
+    private FramePacer _pacer;
+    private int _targetFps;
     private SpriteBatch? _batch;
     private WorldRenderer? _world;
     private UiRenderer? _ui;
@@ -42,7 +43,8 @@ public sealed class GameHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
-        _pacer = new FramePacer(options.BenchFrames > 0 ? 0 : options.TargetFps);
+        _targetFps = options.BenchFrames > 0 ? 0 : options.TargetFps;
+        _pacer = new FramePacer(_targetFps);
         Textures = new TextureCache(options.ContentRoot);
         Input = new HostInput();
         Audio = new MonoGameAudioBackend(options.ContentRoot);
@@ -59,6 +61,21 @@ public sealed class GameHost : Game
     /// another thread may use the engine meanwhile; tests that share one window between runs use it.
     /// </summary>
     public bool Paused { get; set; }
+
+    /// <summary>Frames per second the window holds to; 0 draws as fast as it can (measured runs, fast-forwarded tests).</summary>
+    public int TargetFps
+    {
+        get => _targetFps;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value != _targetFps)
+            {
+                _targetFps = value;
+                _pacer = new FramePacer(value);
+            }
+        }
+    }
 
     public FontLibrary Fonts { get; private set; } = null!;
 

@@ -56,6 +56,9 @@ public sealed class Text : Graphic
     /// <summary>Makes player-supplied text safe to put inside marked-up text: it shows exactly as typed.</summary>
     public static string EscapeMarkup(string? literal) => MarkupParser.Escape(literal);
 
+    /// <summary>After every change of the text (not of its look), for whoever must see each one, however many come in a frame.</summary>
+    public event Action<Text>? ValueChanged;
+
     /// <summary>The label's text. Tags in it are obeyed when <see cref="SupportRichText"/> is on.</summary>
     public string Value
     {
@@ -71,6 +74,7 @@ public sealed class Text : Graphic
             text = value;
             literal = false;
             Changed();
+            ValueChanged?.Invoke(this);
         }
     }
 
@@ -86,6 +90,7 @@ public sealed class Text : Graphic
         text = playerText;
         literal = true;
         Changed();
+        ValueChanged?.Invoke(this);
     }
 
     /// <summary>True while the current text is shown literally (set through <see cref="SetPlayerText"/>).</summary>

@@ -59,6 +59,9 @@ public sealed class MessageNotification : Component
     /// <summary>Set by the developer option that shows one notice of each kind at start.</summary>
     public static bool ShowDemoNotices { get; set; }
 
+    /// <summary>After each notice is put on screen, with the element showing it.</summary>
+    public event Action<GameObject>? Displayed;
+
     /// <summary>The element showing the head of the queue, if any.</summary>
     public GameObject? Shown => _shown is { IsDestroyed: false } ? _shown : null;
 
@@ -187,6 +190,7 @@ public sealed class MessageNotification : Component
         }
 
         d.message = decorated;
+        Displayed?.Invoke(element);
         if (d.Type == TypeMessage.line)
         {
             return;

@@ -70,9 +70,18 @@ public sealed class CharactersEndToEndTests : IAsyncLifetime
         SelectCharacter.instance!.StartGame();
         _game.StepUntil("the loading scene", () => GeneralLoad.instance != null);
 
-        // Several answers may be handled in one frame, so the steps are read from what was sent, not from frames.
+        // Several answers may be handled in one frame: the steps are read from what was sent, and every text the
+        // label is given is kept, not one a frame.
+        var counters = new List<string>();
+        Find<Text>("LoadingCanvas/Message").ValueChanged += label =>
+        {
+            if (label.Value.Length > 0)
+            {
+                counters.Add(label.Value);
+            }
+        };
         _game.StepUntil("all sixteen steps", () => GeneralLoad.instance!.Ended);
-        Assert.Equal("loading character data: 17/17", Text("LoadingCanvas/Message"));
+        Assert.Equal(Enumerable.Range(2, 16).Select(n => $"loading character data: {n}/17"), counters);
         var asked = _game.Log.Lines.Where(l => l.Contains("Send: LoadSave|", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf("Send: LoadSave|", StringComparison.Ordinal) + "Send: LoadSave|".Length)..]);
         Assert.Equal(Enumerable.Range(1, 16).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), asked);

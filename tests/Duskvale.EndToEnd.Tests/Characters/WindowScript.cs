@@ -5,6 +5,7 @@ using Duskvale.Engine.Assets;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
+using Duskvale.EndToEnd.Tests.Support;
 
 namespace Duskvale.EndToEnd.Tests.Characters;
 
@@ -16,7 +17,32 @@ internal sealed class WindowScript(string pictures)
 {
     private readonly List<(string What, Func<GameHost, bool> Step)> _steps = [];
 
+    private const int Paced = 60;
+
     public List<string> Saved { get; } = [];
+
+    /// <summary>The game's clock in the window; after an engine reset in a step, put it back with <see cref="UseClock"/>.</summary>
+    public WindowClock Clock { get; } = new();
+
+    /// <summary>
+    /// From here every drawn frame is <paramref name="secondsPerFrame"/> of game time, and frames come as fast as
+    /// they are drawn: long waits of game time pass in few real seconds, and none is skipped by a slow frame.
+    /// </summary>
+    public WindowScript FastForward(double secondsPerFrame) => Do(h =>
+    {
+        Clock.StepFrames(TimeSpan.FromSeconds(secondsPerFrame));
+        h.TargetFps = 0;
+    });
+
+    /// <summary>From here game time is real time again, at the usual frame rate.</summary>
+    public WindowScript RealTime() => Do(h =>
+    {
+        Clock.StepFrames(TimeSpan.Zero);
+        h.TargetFps = Paced;
+    });
+
+    /// <summary>Runs the engine on <see cref="Clock"/> again, after a step reset it.</summary>
+    public void UseClock() => EngineRuntime.SetClock(Clock);
 
     public WindowScript Do(Action<GameHost> action)
     {
@@ -90,10 +116,11 @@ internal sealed class WindowScript(string pictures)
         string? failure = null;
         WindowThread.Run(() =>
         {
-            using (var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720 }))
+            using (var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720, TargetFps = Paced }))
             {
                 host.Started += h =>
                 {
+                    UseClock();
                     h.Input.ReadMouse = false;
                     var store = new ContentStore(content, h.Textures);
                     Resources.Use(store);
@@ -102,6 +129,7 @@ internal sealed class WindowScript(string pictures)
                 };
                 host.FrameDrawn += h =>
                 {
+                    Clock.FrameDrawn();
                     if (next >= _steps.Count)
                     {
                         h.Exit();

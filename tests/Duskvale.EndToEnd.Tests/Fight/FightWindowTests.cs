@@ -29,12 +29,16 @@ public sealed class FightWindowTests : IAsyncLifetime
     // Experience a level-1 hero needs for level 2.
     private const int LevelOneRequirement = 284;
 
+    // The wolf's respawn time; the server's clock is moved on by it instead of the test waiting it out.
+    private static readonly TimeSpan WolfRespawn = TimeSpan.FromSeconds(25);
+
     private readonly HashSet<Key> _held = [];
+    private readonly ShiftedClock _serverClock = new();
     private WindowGame _game = null!;
 
     public Task InitializeAsync()
     {
-        _game = new WindowGame("fight-window");
+        _game = new WindowGame("fight-window", o => o with { Time = _serverClock });
         return Task.CompletedTask;
     }
 
@@ -59,6 +63,8 @@ public sealed class FightWindowTests : IAsyncLifetime
         float barBefore = 0;
         float barAfter = 0;
         string drop = string.Empty;
+        var notices = new List<string>();
+        var noticesBeforeDrop = 0;
         string deathText = string.Empty;
         int revivedHealth = 0;
         int deadHealth = -1;
@@ -74,11 +80,14 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Do(host => h = host)
             .EnterTown("hunter", "wolfbane-9", 0, "Охотник", Seasoned)
             .WaitFor("the walk to the outskirts marker", () => WalkTo(h, new Vector2(0.2f, 0.2f), new Vector2(8.6f, 0.2f)))
-            .WaitFor("the outskirts loaded", () => PushInto(h, Key.D, Town, Outskirts))
+            .WaitFor("the border to the outskirts", () => PushInto(h, Key.D, Town, Outskirts))
             .Do(_ => Release(h))
+            .Loading("the outskirts loaded", () => InScene(Outskirts))
             .Frames(30)
             .Do(_ =>
             {
+                // Every notice put on screen, as it is shown: several may come and go between two looks.
+                MessageNotification.instance!.Displayed += e => notices.Add(string.Join(" ", e.GetComponentsInChildren<Text>().Select(t => t.Value)));
                 wolf = Nearest("Волк", new Vector2(-3.25f, 0.25f));
                 wolfId = wolf.ID;
                 fullHealth = StatsHero.Health.GetValue();
@@ -90,13 +99,18 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Frames(10)
             .Shot("fight-1-wolf.png")
             // The action key held keeps attacking; the struck wolf turns on the hero.
-            .Do(_ => Hold(h, Key.Space, true))
+            .Do(_ =>
+            {
+                // The drop may be shown in the very frame the wolf falls.
+                noticesBeforeDrop = notices.Count;
+                Hold(h, Key.Space, true);
+            })
             .WaitFor("the wolf's bite", () => (bitten = fullHealth - StatsHero.Health.GetValue()) > 0)
             .Frames(4)
             .Shot("fight-2-bitten.png")
             .WaitFor("the wolf dead", () => wolf!.IsDead)
             .Do(_ => Hold(h, Key.Space, false))
-            .WaitFor("the drop from the server", () => StatsHero.Lvl.GetValue() > levelBefore && MessageNotification.instance?.Shown != null)
+            .WaitFor("the drop from the server", () => StatsHero.Lvl.GetValue() > levelBefore && notices.Count > noticesBeforeDrop)
             .Frames(6)
             .Do(_ =>
             {
@@ -105,16 +119,18 @@ public sealed class FightWindowTests : IAsyncLifetime
                 maxHealthAfter = StatsHero.MaxHealth.GetValue();
                 levelLabel = StatsHero.Level?.Value ?? string.Empty;
                 barAfter = StatsHero.SliderEXP?.FillAmount ?? -1f;
-                drop = string.Join(" ", MessageNotification.instance!.Shown!.GetComponentsInChildren<Text>().Select(t => t.Value));
+                drop = string.Join(" | ", notices.Skip(noticesBeforeDrop));
             })
             .Shot("fight-3-drop.png")
             // Out to the town and straight back: the wolf is still dead on arrival, then comes back at its time.
             .WaitFor("the walk to the town border", () => WalkTo(h, new Vector2(-8.8f, 0.2f)))
-            .WaitFor("the town loaded", () => PushInto(h, Key.A, Outskirts, Town))
+            .WaitFor("the border to the town", () => PushInto(h, Key.A, Outskirts, Town))
             .Do(_ => Release(h))
+            .Loading("the town loaded", () => InScene(Town))
             .Frames(20)
-            .WaitFor("the way back to the outskirts", () => PushInto(h, Key.D, Town, Outskirts))
+            .WaitFor("the border on the way back", () => PushInto(h, Key.D, Town, Outskirts))
             .Do(_ => Release(h))
+            .Loading("the way back to the outskirts", () => InScene(Outskirts))
             .Frames(30)
             .Do(_ =>
             {
@@ -125,6 +141,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             .WaitFor("the walk towards the wolf's place", () => WalkTo(h, new Vector2(-5.2f, 0.2f)))
             .Frames(10)
             .Shot("fight-4-wolf-gone.png")
+            .Do(_ => _serverClock.Advance(WolfRespawn))
             .WaitFor("the wolf back at its time", () => !Monster(wolfId).IsDead && Monster(wolfId).GameObject.ActiveSelf)
             .Frames(20)
             .Shot("fight-5-wolf-back.png")
@@ -181,7 +198,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             })
             .Shot("fight-8-death-stops-combat.png")
             .Do(h => WindowScript.ClickOn(h, (RectTransform)RespawnHero.instance!.BTN_Revive!.GameObject.Transform))
-            .WaitFor("the town after the revive", () => InScene(Town))
+            .Loading("the town after the revive", () => InScene(Town))
             .Frames(30)
             .Do(_ =>
             {
@@ -266,11 +283,12 @@ public sealed class FightWindowTests : IAsyncLifetime
         return false;
     }
 
-    // One frame of pushing over the border from one location while it is still the active scene; true once in the other.
+    // One frame of pushing over the border from one location while it is still the active scene; true once it is left.
     private bool PushInto(GameHost h, Key key, string from, string to)
     {
-        Hold(h, key, !InScene(to) && SceneManager.GetActiveScene()?.Name == from);
-        return InScene(to);
+        var left = SceneManager.GetActiveScene()?.Name != from || InScene(to);
+        Hold(h, key, !left);
+        return left;
     }
 
     private void Hold(GameHost h, Key key, bool down)

@@ -40,12 +40,15 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
     private const string Login = "pathfinder";
     private const string Password = "dusk-road-9";
 
+    // Game seconds a frame while the three-minute story plays: each letter still takes a frame of its own.
+    private const double IntroductionFrame = 0.2;
+
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "duskvale-journey-window", Guid.NewGuid().ToString("N"));
-    private readonly string _pictures = Pictures.Folder();
     private readonly MemoryLogSink _log = new();
     private readonly KeyWalker _walker = new();
     private readonly List<string> _scenes = [];
     private readonly List<(string From, string To, double Seconds)> _loads = [];
+    private readonly WindowScript _script = new(Pictures.Folder());
     private EmbeddedServers _servers = null!;
     private GameHost _host = null!;
 
@@ -76,20 +79,22 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
         Vector3 before = default;
         Vector3 left = default;
         string? introSeenAfterRestart = null;
-        var script = new WindowScript(_pictures);
+        var script = _script;
         script
             .Do(h => _host = h)
             .SignUp(Login, Password)
             .CreateFirst(3, "Странник")
             .StartFirst()
-            .WaitFor("the introduction", () => Active() == "Introduction")
+            .Loading("the introduction", () => Active() == "Introduction")
             .Frames(60)
             .Shot("journey-01-introduction.png")
-            // The story cannot be skipped: it is watched to its end.
+            // The story cannot be skipped: it is watched to its end, fast-forwarded (its rhythm is tested headless).
+            .FastForward(IntroductionFrame)
             .WaitFor("the third picture of the introduction", () => GameObject.FindObjectOfType<Introduction>() is { NumLoadText: >= 8 })
             .Frames(60)
             .Shot("journey-02-introduction-late.png")
             .WaitFor("the first town after the introduction", () => Ready(Town))
+            .RealTime()
             .Frames(30)
             .Shot("journey-03-town.png");
 
@@ -138,7 +143,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             .Click("Canvas/Slots/Slot0")
             .Frames(2)
             .Click("Canvas/StartGame")
-            .WaitFor("the outskirts after the restart", () =>
+            .Loading("the outskirts after the restart", () =>
             {
                 if (Active() == "Introduction")
                 {
@@ -168,7 +173,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
 
         foreach (var (from, to, seconds) in _loads)
         {
-            output.WriteLine($"load {from} -> {to}: {seconds:F2} s from the border to the location ready");
+            output.WriteLine($"load {from} -> {to}: {seconds:F2} s from the border to the location ready, its pauses fast-forwarded");
         }
 
         Assert.Null(introSeenAfterRestart);
@@ -202,7 +207,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             })
             .Do(h => _walker.Release(h))
             .WaitFor(name + ": the loading screen", () => Active() == "LocationLoading" || Active() == to)
-            .WaitFor(name + ": " + to + " ready", () => Ready(to))
+            .Loading(name + ": " + to + " ready", () => Ready(to))
             .Do(_ =>
             {
                 watch.Stop();
@@ -268,6 +273,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
         Client.instance?.CloseSocket();
         _servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         h.ResetEngine();
+        _script.UseClock();
         ResetGameState();
         StartGame();
         h.Input.ReadMouse = false;

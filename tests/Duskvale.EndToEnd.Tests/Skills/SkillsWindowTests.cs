@@ -39,8 +39,19 @@ public sealed class SkillsWindowTests : IAsyncLifetime
     {
         int silverAfter = -1;
         int levelAfter = -1;
-        int reloadShown = -1;
         bool overlayShown = false;
+        var countdown = new List<string>();
+        string Record()
+        {
+            var label = PanelUseSkill.instance!.Reloads[0]!.GetComponentInChildren<Text>(includeInactive: true)!.Value;
+            if (PanelUseSkill.instance.SkillInReload.Count == 1 && label.Length > 0 && (countdown.Count == 0 || countdown[^1] != label))
+            {
+                countdown.Add(label);
+            }
+
+            return label;
+        }
+
         GameHost h = null!;
         var script = new WindowScript(_game.Pictures);
         script
@@ -77,18 +88,21 @@ public sealed class SkillsWindowTests : IAsyncLifetime
             .Shot("skills-5-passive.png")
             .Click(Book + "/Panel/Close")
             .Frames(30)
+            // Game time moves a sixtieth of a second a drawn frame, so the label cannot change twice between two
+            // frames: every number it counts down through is seen, in turn.
+            .FastForward(1.0 / 60)
             .Do(host => host.Input.OnKeyDown(Key.D1))
             .Frames(2)
             .Do(host => host.Input.OnKeyUp(Key.D1))
-            .WaitFor("two seconds of the reload", () => PanelUseSkill.instance!.SkillInReload.Count == 1
-                && PanelUseSkill.instance.Reloads[0]!.GetComponentInChildren<Text>()!.Value == "5")
-            .Do(_ =>
-            {
-                overlayShown = PanelUseSkill.instance!.Reloads[0]!.ActiveSelf;
-                reloadShown = int.Parse(PanelUseSkill.instance.Reloads[0]!.GetComponentInChildren<Text>()!.Value, CultureInfo.InvariantCulture);
-            })
+            .WaitFor("two seconds of the reload", () => Record() == "5")
+            .Do(_ => overlayShown = PanelUseSkill.instance!.Reloads[0]!.ActiveSelf)
             .Shot("skills-6-reload.png")
-            .WaitFor("the reload's end", () => PanelUseSkill.instance!.SkillInReload.Count == 0)
+            .WaitFor("the reload's end", () =>
+            {
+                Record();
+                return PanelUseSkill.instance!.SkillInReload.Count == 0;
+            })
+            .RealTime()
             .Frames(4);
 
         try
@@ -103,7 +117,12 @@ public sealed class SkillsWindowTests : IAsyncLifetime
 
         Assert.Equal((2, 380), (levelAfter, silverAfter));
         Assert.True(overlayShown);
-        Assert.Equal(5, reloadShown);
+        // Counted down to one, a number at a time, passing five.
+        Assert.NotEmpty(countdown);
+        var numbers = countdown.Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(numbers.OrderByDescending(n => n), numbers);
+        Assert.Equal(1, numbers[^1]);
+        Assert.Contains("5", countdown);
         Assert.Equal(
             ["[П]Закалка`1", "[П]Мастерство топора`0", "[П]Живучесть`0", "[П]Охотник`0", "[П]Регенерация`0", "Сильный удар`2", "Разрушение`0", "Сокрушение`0", "Возвращение`0"],
             Rows("SELECT skill_key || '`' || level FROM character_skills ORDER BY position"));

@@ -1,6 +1,7 @@
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.Engine;
 using Duskvale.Engine.Scenes;
+using Duskvale.Engine.Timing;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
@@ -12,6 +13,9 @@ namespace Duskvale.EndToEnd.Tests.Support;
 internal static class WindowSteps
 {
     public const string Town = "Город Вальтемир";
+
+    /// <summary>Game seconds a frame while a load is fast-forwarded: its waits are coarse, and nobody walks meanwhile.</summary>
+    public const double LoadingFrame = 0.05;
 
     /// <summary>Registers the account on the login screen, then logs in with it into character selection.</summary>
     public static WindowScript SignUp(this WindowScript script, string login, string password) =>
@@ -26,11 +30,24 @@ internal static class WindowSteps
             .Click("Canvas/Registration/Policy")
             .Click("Canvas/Registration/Create")
             .WaitFor("the login form again", () => GameObject.Find("Canvas/Login") is { ActiveInHierarchy: true })
-            // The login screen takes one request per three seconds.
-            .Frames(200)
+            .WaitOutLoginPause()
             .Type("Canvas/Login/PasswordInput", password)
             .Click("Canvas/Login/Enter")
             .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false });
+
+    /// <summary>Waits for <paramref name="loaded"/> with game time fast-forwarded: the loading screens' pauses pass in a few frames.</summary>
+    public static WindowScript Loading(this WindowScript script, string what, Func<bool> loaded) =>
+        script
+            .FastForward(LoadingFrame)
+            .WaitFor(what, loaded)
+            .RealTime();
+
+    /// <summary>The login screen takes one request per three seconds: waits that pause out, fast-forwarded.</summary>
+    public static WindowScript WaitOutLoginPause(this WindowScript script) =>
+        script
+            .FastForward(0.1)
+            .WaitFor("the login screen's pause over", () => GameObject.FindObjectOfType<Auntefication>() is { } login && Time.RealtimeSinceStartup > login.dateSendAuntefications)
+            .RealTime();
 
     /// <summary>Creates the account's first character, of class <paramref name="cls"/>, and waits for it in the list.</summary>
     public static WindowScript CreateFirst(this WindowScript script, int cls, string name) =>
@@ -59,9 +76,8 @@ internal static class WindowSteps
             .CreateFirst(cls, name)
             .Do(_ => prepare(name))
             .StartFirst()
-            .WaitFor("the game started", () => Client.instance!.GameStart)
             // The loading screen takes the clicks until the town is in.
-            .WaitFor("the town loaded", InTown)
+            .Loading("the game started and the town loaded", () => Client.instance!.GameStart && InTown())
             .Frames(30);
 
     private static bool InTown() =>

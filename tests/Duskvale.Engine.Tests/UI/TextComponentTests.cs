@@ -35,6 +35,27 @@ public class TextComponentTests : UIFixture
     }
 
     [Fact]
+    public void Every_change_of_the_text_is_told_once_and_nothing_else_is()
+    {
+        var label = Label(500, 50, "a");
+        var seen = new List<(string, bool)>();
+        label.ValueChanged += t => seen.Add((t.Value, t.IsLiteral));
+
+        label.Value = "b";
+        label.Value = "c";
+        label.Value = "c";
+        label.Value = null!;
+        label.FontSize = 30;
+        label.SetPlayerText("<b>x</b>");
+        label.SetPlayerText("<b>x</b>");
+        label.Value = "<b>x</b>";
+        // A copy is a label of its own: its changes are not told to the original's listeners.
+        GameObject.Instantiate(label.GameObject, CanvasObject.Transform).GetComponent<Text>()!.Value = "copy";
+
+        Assert.Equal([("b", false), ("c", false), ("", false), ("<b>x</b>", true), ("<b>x</b>", false)], seen);
+    }
+
+    [Fact]
     public void Rich_text_off_shows_tags()
     {
         var label = Label(500, 50, "<b>x</b>");
