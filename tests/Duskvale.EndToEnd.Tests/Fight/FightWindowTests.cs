@@ -82,7 +82,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             .WaitFor("the walk to the outskirts marker", () => WalkTo(h, new Vector2(0.2f, 0.2f), new Vector2(8.6f, 0.2f)))
             .WaitFor("the border to the outskirts", () => PushInto(h, Key.D, Town, Outskirts))
             .Do(_ => Release(h))
-            .Loading("the outskirts loaded", () => InScene(Outskirts))
+            .WaitFastForwarded("the outskirts loaded", () => InScene(Outskirts))
             .Frames(30)
             .Do(_ =>
             {
@@ -126,11 +126,11 @@ public sealed class FightWindowTests : IAsyncLifetime
             .WaitFor("the walk to the town border", () => WalkTo(h, new Vector2(-8.8f, 0.2f)))
             .WaitFor("the border to the town", () => PushInto(h, Key.A, Outskirts, Town))
             .Do(_ => Release(h))
-            .Loading("the town loaded", () => InScene(Town))
+            .WaitFastForwarded("the town loaded", () => InScene(Town))
             .Frames(20)
             .WaitFor("the border on the way back", () => PushInto(h, Key.D, Town, Outskirts))
             .Do(_ => Release(h))
-            .Loading("the way back to the outskirts", () => InScene(Outskirts))
+            .WaitFastForwarded("the way back to the outskirts", () => InScene(Outskirts))
             .Frames(30)
             .Do(_ =>
             {
@@ -198,7 +198,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             })
             .Shot("fight-8-death-stops-combat.png")
             .Do(h => WindowScript.ClickOn(h, (RectTransform)RespawnHero.instance!.BTN_Revive!.GameObject.Transform))
-            .Loading("the town after the revive", () => InScene(Town))
+            .WaitFastForwarded("the town after the revive", () => InScene(Town))
             .Frames(30)
             .Do(_ =>
             {

@@ -85,7 +85,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             .SignUp(Login, Password)
             .CreateFirst(3, "Странник")
             .StartFirst()
-            .Loading("the introduction", () => Active() == "Introduction")
+            .WaitFastForwarded("the introduction", () => Active() == "Introduction")
             .Frames(60)
             .Shot("journey-01-introduction.png")
             // The story cannot be skipped: it is watched to its end, fast-forwarded (its rhythm is tested headless).
@@ -143,7 +143,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             .Click("Canvas/Slots/Slot0")
             .Frames(2)
             .Click("Canvas/StartGame")
-            .Loading("the outskirts after the restart", () =>
+            .WaitFastForwarded("the outskirts after the restart", () =>
             {
                 if (Active() == "Introduction")
                 {
@@ -207,7 +207,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             })
             .Do(h => _walker.Release(h))
             .WaitFor(name + ": the loading screen", () => Active() == "LocationLoading" || Active() == to)
-            .Loading(name + ": " + to + " ready", () => Ready(to))
+            .WaitFastForwarded(name + ": " + to + " ready", () => Ready(to))
             .Do(_ =>
             {
                 watch.Stop();

@@ -45,7 +45,7 @@ public sealed class EnglishWindowTests : IAsyncLifetime
             .SignUp("teller", "lilac-moon-7")
             .CreateFirst(2, HeroName)
             .StartFirst()
-            .WaitFor("the introduction", () => GameObject.FindObjectOfType<Introduction>() is { Shown: > 120 })
+            .WaitFastForwarded("the introduction", () => GameObject.FindObjectOfType<Introduction>() is { Shown: > 120 })
             .Frames(2)
             .Do(_ => shown.AddRange(RussianOnScreen()))
             .Shot("english-intro.png");
@@ -66,7 +66,7 @@ public sealed class EnglishWindowTests : IAsyncLifetime
             .Do(h => host = h)
             .EnterTown("reader", "plain-words-3", 0, HeroName, Seasoned)
             .WaitFor("the town's quest", () => MeQuest.TakeQuest.Count == 2)
-            .WaitFor("the notices gone", () => Game.Social.MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
+            .WaitFastForwarded("the notices gone", () => Game.Social.MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
             .Frames(10)
             .Do(_ => walker.Start("to the smithy", new Vector2(0.6f, 0.2f), new Vector2(6.6f, 0.2f)))
             .WaitFor("the walk east", () => walker.Step(host, ControllerPlayer.MyTransform!.GameObject))

@@ -54,7 +54,7 @@ public sealed class QuestWindowTests : IAsyncLifetime
             .WaitFor("the town's quest", () => MeQuest.TakeQuest.Count == 2)
             .Frames(20)
             .Shot("quests-1-given.png")
-            .WaitFor("the notices gone", () => Game.Social.MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
+            .WaitFastForwarded("the notices gone", () => Game.Social.MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
             .Do(_ => taken.AddRange(MeQuest.TakeQuest.Select(q => q.GameObjectName)))
             .Shot("quests-2-hud.png")
             .Click(Log + "/Open")

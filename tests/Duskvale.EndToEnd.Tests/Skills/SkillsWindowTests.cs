@@ -78,7 +78,7 @@ public sealed class SkillsWindowTests : IAsyncLifetime
             .Frames(4)
             .Shot("skills-4-slot-chooser.png")
             .Click(Book + "/Panel/Chooser/Slot0")
-            .WaitFor("the notice of the new slot gone", () => MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
+            .WaitFastForwarded("the notice of the new slot gone", () => MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
             .Frames(4)
             .Click(Book + "/Panel/Tab1")
             .Frames(2)

@@ -14,8 +14,8 @@ internal static class WindowSteps
 {
     public const string Town = "Город Вальтемир";
 
-    /// <summary>Game seconds a frame while a load is fast-forwarded: its waits are coarse, and nobody walks meanwhile.</summary>
-    public const double LoadingFrame = 0.05;
+    /// <summary>Game seconds a frame while a wait is fast-forwarded: the waits are coarse, and nobody walks meanwhile.</summary>
+    public const double FastFrame = 0.05;
 
     /// <summary>Registers the account on the login screen, then logs in with it into character selection.</summary>
     public static WindowScript SignUp(this WindowScript script, string login, string password) =>
@@ -35,11 +35,11 @@ internal static class WindowSteps
             .Click("Canvas/Login/Enter")
             .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false });
 
-    /// <summary>Waits for <paramref name="loaded"/> with game time fast-forwarded: the loading screens' pauses pass in a few frames.</summary>
-    public static WindowScript Loading(this WindowScript script, string what, Func<bool> loaded) =>
+    /// <summary>Waits for <paramref name="done"/> with game time fast-forwarded: loading pauses, stories and notices pass in a few frames.</summary>
+    public static WindowScript WaitFastForwarded(this WindowScript script, string what, Func<bool> done) =>
         script
-            .FastForward(LoadingFrame)
-            .WaitFor(what, loaded)
+            .FastForward(FastFrame)
+            .WaitFor(what, done)
             .RealTime();
 
     /// <summary>The login screen takes one request per three seconds: waits that pause out, fast-forwarded.</summary>
@@ -77,7 +77,7 @@ internal static class WindowSteps
             .Do(_ => prepare(name))
             .StartFirst()
             // The loading screen takes the clicks until the town is in.
-            .Loading("the game started and the town loaded", () => Client.instance!.GameStart && InTown())
+            .WaitFastForwarded("the game started and the town loaded", () => Client.instance!.GameStart && InTown())
             .Frames(30);
 
     private static bool InTown() =>
