@@ -179,10 +179,15 @@ public sealed class ErrorAutefications : Component
 
     public void Error(int type)
     {
-        HideWait();
-
         // A reconnect signing in by itself stops here: the player reads why and goes on by hand.
         PlaySession.EndResume();
+        ConnectionError(type);
+    }
+
+    /// <summary>As <see cref="Error"/>, for the state of the connection itself: a reconnect goes on once it is back.</summary>
+    public void ConnectionError(int type)
+    {
+        HideWait();
         if ((uint)type >= (uint)TypeError.Length)
         {
             Log.Error($"No login error {type}");

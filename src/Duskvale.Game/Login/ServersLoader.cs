@@ -401,7 +401,7 @@ public sealed class ServersLoader : Component
             ShowStatus(server);
         }
 
-        ErrorAutefications.instance?.Error(1);
+        ErrorAutefications.instance?.ConnectionError(1);
         _retryAt = Time.RealtimeSinceStartup + RetrySeconds;
     }
 

@@ -196,6 +196,7 @@ internal sealed class LoginScreen : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        PlaySession.Reset();
         EngineRuntime.Reset();
         Resources.Use(null);
         ServerConfig.Use(null);

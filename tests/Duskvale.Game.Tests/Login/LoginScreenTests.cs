@@ -184,6 +184,37 @@ public sealed class LoginScreenTests
         Assert.Null(DisconnectPanel.instance);
     }
 
+    [Theory]
+    [InlineData("s3cret!", true)]
+    [InlineData("forgotten", false)]
+    public async Task A_reconnect_signs_in_by_itself_once_the_server_is_back_and_a_refusal_ends_it(string password, bool accepted)
+    {
+        await using var s = await LoginScreen.OpenAsync();
+        s.WaitForPlayConnection();
+        s.Register("returning", "s3cret!");
+        s.WaitForMessage("successfully registered");
+        PlaySession.SignedInWith("returning", password);
+        PlaySession.BeginResume();
+
+        await s.StopServerAsync(LoginScreen.Ukraine);
+        s.StepUntil(() => !s.Client.SocketReady, "the lost connection noticed");
+        s.StartServerAgain(LoginScreen.Ukraine);
+
+        if (accepted)
+        {
+            s.StepUntil(() => SceneManager.GetActiveScene().Name == "Characters", "character selection");
+            Assert.True(PlaySession.Resuming);
+        }
+        else
+        {
+            s.WaitForMessage("wrong login or password");
+            Assert.False(PlaySession.Resuming);
+        }
+
+        Assert.Equal(1, Sent(s, "Auntefications"));
+        Assert.DoesNotContain(s.Log.Lines, l => l.Contains(password, StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Escape_on_the_registration_form_goes_back_to_the_login_form()
     {
