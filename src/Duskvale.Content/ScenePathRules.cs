@@ -13,8 +13,7 @@ public static class ScenePathRules
         !string.IsNullOrWhiteSpace(name)
         && name.Length <= 128
         && name != BuildListName
-        && name.AsSpan().IndexOfAny('/', '\\') < 0
-        && !name.Contains("..", StringComparison.Ordinal)
+        && !ContentKeys.HasPathParts(name)
         && !name.Any(char.IsControl);
 
     /// <summary>The asset path of scene <paramref name="name"/> (no file ending).</summary>

@@ -320,7 +320,7 @@ public partial class Extension : Component
     private static string ValidKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (key.Length == 0 || key.Contains('/') || key.Contains('\\') || key.Contains("..", StringComparison.Ordinal) || key.Contains('\0'))
+        if (!ContentKeys.IsPlain(key))
         {
             Log.Error($"Content key refused: \"{key}\"");
             throw new MissingContentException($"Content key refused: \"{key}\"");

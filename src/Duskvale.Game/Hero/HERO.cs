@@ -200,7 +200,7 @@ public sealed class HERO : Component
 
     private static AnimationSet? LoadHorseSet(string key, int skinId)
     {
-        if (key.Contains('/') || key.Contains('\\') || key.Contains(".."))
+        if (ContentKeys.HasPathParts(key))
         {
             Log.Error($"HERO: mount key \"{key}\" is not a valid key");
             return null;

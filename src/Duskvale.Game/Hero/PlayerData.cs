@@ -245,7 +245,7 @@ public sealed class PlayerData
     // Location names become scene and asset names.
     private static string SafeName(string name, string what)
     {
-        if (name.Contains('/') || name.Contains('\\') || name.Contains(".."))
+        if (ContentKeys.HasPathParts(name))
         {
             throw new FormatException($"{what} '{name}' is not a plain name");
         }

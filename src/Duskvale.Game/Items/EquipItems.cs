@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Timing;
@@ -409,7 +410,7 @@ public partial class EquipItems : Component
     private static void SendPet(Item it)
     {
         string key = it.Pet?.Name ?? string.Empty;
-        if (!key.StartsWith("[PET]", StringComparison.Ordinal) || key.Contains('/') || key.Contains('\\') || key.Contains(".."))
+        if (!key.StartsWith("[PET]", StringComparison.Ordinal) || ContentKeys.HasPathParts(key))
         {
             Log.Error($"EquipItems: companion \"{it.GameObjectName}\" has no creature key (\"{key}\"); not reported");
             return;

@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Game.Content;
 using Duskvale.Game.Net;
 
@@ -76,7 +77,7 @@ public sealed class DataLoadUnit
 
     // Location names become scene names.
     internal static string SceneName(string name, string what) =>
-        name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal)
+        ContentKeys.HasPathParts(name)
             ? throw new FormatException($"{what} '{name}' is not a plain name")
             : name;
 

@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Engine.Logging;
 using Duskvale.Game.Net;
 
@@ -104,8 +105,7 @@ public static class LoadedSave
     }
 
     /// <summary>True for a content key that can name an asset: no path separators, no climbing out.</summary>
-    public static bool IsPlainKey(string key) =>
-        key.Length > 0 && !key.Contains('/') && !key.Contains('\\') && !key.Contains("..", StringComparison.Ordinal);
+    public static bool IsPlainKey(string key) => key.Length > 0 && !ContentKeys.HasPathParts(key);
 
     private static string? ItemProblem(string[] parts)
     {

@@ -238,7 +238,7 @@ public sealed class ActionUnit : Component
     public void Horse(string key, float speed)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (key.Length == 0 || key.Contains('/') || key.Contains('\\') || key.Contains(".."))
+        if (key.Length == 0 || ContentKeys.HasPathParts(key))
         {
             throw new FormatException($"HorseEquip: '{key}' is not a mount key");
         }

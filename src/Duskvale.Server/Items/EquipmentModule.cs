@@ -1,3 +1,4 @@
+using Duskvale.Content;
 using Duskvale.Server.Characters;
 using Duskvale.Server.Content;
 using Duskvale.Server.Game;
@@ -127,8 +128,7 @@ internal sealed class EquipmentModule : IServerModule
     private static void EquipPet(Request request)
     {
         var key = request.Data;
-        if (!key.StartsWith(CompanionPrefix, StringComparison.Ordinal) || key.Contains('/', StringComparison.Ordinal)
-            || key.Contains('\\', StringComparison.Ordinal) || key.Contains("..", StringComparison.Ordinal) || key.Contains('|', StringComparison.Ordinal))
+        if (!key.StartsWith(CompanionPrefix, StringComparison.Ordinal) || ContentKeys.HasPathParts(key) || key.Contains('|', StringComparison.Ordinal))
         {
             Drop(request, "not a companion key");
             return;

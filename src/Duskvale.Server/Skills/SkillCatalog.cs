@@ -100,7 +100,7 @@ public sealed class SkillCatalog
         var book = new List<SkillKind>();
         foreach (var key in keys)
         {
-            if (key.Length == 0 || key.Contains('/') || key.Contains('\\') || key.Contains("..", StringComparison.Ordinal)
+            if (key.Length == 0 || ContentKeys.HasPathParts(key)
                 || key.Contains('`') || key.Contains('|'))
             {
                 problems.Add($"class {heroClass}: \"{key}\" is not a skill key");
