@@ -6,6 +6,7 @@ using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
 using Duskvale.Game.Net;
 using Duskvale.Game.Scenes;
 using Duskvale.Game.Tests.Net;
@@ -69,6 +70,27 @@ public sealed class IntroductionTests : IDisposable
 
     private static float Wait(string paragraph, int k) =>
         k >= 2 && paragraph[k - 1] is '?' or '!' or ',' or '.' ? Introduction.PunctuationWait : Introduction.LetterWait;
+
+    [Theory]
+    [InlineData(0, "Давным-давно между Серыми хребтами", "Здесь ты научишься сражаться")]
+    [InlineData(1, "Long ago, between the Grey Ridges", "Here you will learn to fight")]
+    public void The_story_is_told_in_the_chosen_language(int language, string first, string last)
+    {
+        var saved = Extension.Language;
+        try
+        {
+            Extension.Language = language;
+            var intro = Load();
+
+            Assert.Equal(10, intro.CSL.Length);
+            Assert.StartsWith(first, intro.CSL[0], StringComparison.Ordinal);
+            Assert.StartsWith(last, intro.CSL[9], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Extension.Language = saved;
+        }
+    }
 
     [Fact]
     public void Ten_paragraphs_are_typed_in_rhythm_on_real_time_the_picture_changes_twice_and_the_end_is_told_once()
