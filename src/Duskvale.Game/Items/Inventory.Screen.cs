@@ -16,16 +16,17 @@ public partial class Inventory
 
     private static readonly string[] LevelTextPair = ["Неподходящий уровень персонажа.", "Your character's level is not suitable."];
 
-    private static string LevelText => Extension.InLanguage(LevelTextPair);
     private static readonly string[] UsedTextPair = ["Вы использовали: ", "You used: "];
-
-    private static string UsedText => Extension.InLanguage(UsedTextPair);
 
     private static readonly string[] ClassText = ["Это оружие не для вашего класса.", "This weapon is not for your class."];
 
     private static readonly string[] EquipWord = ["Надеть", "Put on"];
     private static readonly string[] UseWord = ["Использовать", "Use"];
     private static readonly Color TabChosen = new(0.5f, 0.5f, 0.5f);
+
+    private static string LevelText => Extension.InLanguage(LevelTextPair);
+
+    private static string UsedText => Extension.InLanguage(UsedTextPair);
 
     private static RuntimeInstance<Inventory> _instance;
 
