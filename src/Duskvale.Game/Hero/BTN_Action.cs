@@ -1,6 +1,7 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Hero;
 
@@ -32,8 +33,9 @@ public sealed class BTN_Action : Component, IPointerDownHandler, IDragHandler, I
     public override void Update()
     {
         Connect();
-        // A space typed into a text field (the chat) is text, not an attack.
-        if (Engine.Rendering.Input.GetKeyDown(key) && EventSystem.Current.FocusedInputField == null)
+        // A space typed into a text field (the chat) is text, not an attack; outside a location (the
+        // introduction, the loading screens) the hidden hero must not swing.
+        if (Engine.Rendering.Input.GetKeyDown(key) && EventSystem.Current.FocusedInputField == null && UILoadLocations.EndLoadLoc)
         {
             _keyHeld = true;
             Press();

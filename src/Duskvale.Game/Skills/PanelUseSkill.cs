@@ -4,6 +4,7 @@ using Duskvale.Engine.Animation;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Net;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Skills;
 
@@ -71,9 +72,9 @@ public sealed class PanelUseSkill : Component
 
     public override void Update()
     {
-        // Digits typed into a text field are text, not skills.
-        var typing = EventSystem.Current.FocusedInputField != null;
-        for (var i = 0; i < SlotCount && i < SlotKeys.Length && !typing; i++)
+        // Digits typed into a text field are text, not skills; outside a location the hero is not in the world to use one.
+        var off = EventSystem.Current.FocusedInputField != null || !UILoadLocations.EndLoadLoc;
+        for (var i = 0; i < SlotCount && i < SlotKeys.Length && !off; i++)
         {
             if (Engine.Rendering.Input.GetKeyDown(SlotKeys[i]) && Skills[i] != null && Slot(i) is { } slot)
             {

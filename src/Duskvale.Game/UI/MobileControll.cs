@@ -72,8 +72,8 @@ public sealed class MobileControll : Component, IPointerDownHandler, IDragHandle
             return;
         }
 
-        // Letters typed into a text field (the chat) are text, not steps.
-        var keys = EventSystem.Current.FocusedInputField != null ? Vector2.Zero : Input.MoveVector;
+        // Letters typed into a text field (the chat) are text, not steps; outside a location there is no world to walk.
+        var keys = EventSystem.Current.FocusedInputField != null || !UILoadLocations.EndLoadLoc ? Vector2.Zero : Input.MoveVector;
         if (keys != Vector2.Zero)
         {
             _keysHeld = true;

@@ -93,6 +93,9 @@ public sealed class CreateLocations : Component
         if (instance == this)
         {
             instance = null;
+
+            // The hero has left the location: the world's controls stay off through the loading screen.
+            UILoadLocations.EndLoadLoc = false;
         }
     }
 

@@ -1,10 +1,13 @@
 using Duskvale.Engine;
+using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
+using Duskvale.Game.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.Login;
 
@@ -56,6 +59,14 @@ public sealed class GeneralLoadTests : ScreenFixture
         }
 
         Sent();
+    }
+
+    // Space (the action button) and W (the stick), held for a few frames.
+    private void HoldSpaceAndW(bool down)
+    {
+        Input.SetKey(Key.Space, down);
+        Input.SetKey(Key.W, down);
+        Runner.Step(3);
     }
 
     [Fact]
@@ -132,6 +143,40 @@ public sealed class GeneralLoadTests : ScreenFixture
         Assert.True(Client.GameStart);
         StepUntilScene(GeneralLoad.IntroductionScene);
         Assert.Equal("", StatsHero.LoadLocations);
+    }
+
+    [Fact]
+    public void During_the_introduction_the_world_controls_are_off_until_the_hero_is_in_a_location()
+    {
+        // The hero and its controls are kept, hidden, from the loading on; a sword is worn, so Space swings it.
+        AnswerUpTo(SaveSteps.Last, Hero(introduction: false));
+        Runner.RunFor(2.05);
+        StepUntilScene(GeneralLoad.IntroductionScene);
+        var stick = Find<MobileControll>("Controls/Stick");
+        Sent();
+        try
+        {
+            HoldSpaceAndW(true);
+            Assert.False(BattleComponent.startAttack);
+            Assert.False(stick.IsPushed);
+            HoldSpaceAndW(false);
+            Assert.DoesNotContain(Sent(), s => s.StartsWith("PlayAnim", StringComparison.Ordinal));
+
+            // The same keys once the hero stands in a location that has finished loading.
+            UILoadLocations.EndLoadLoc = true;
+            HoldSpaceAndW(true);
+            Assert.True(BattleComponent.startAttack);
+            Assert.True(stick.IsPushed);
+            HoldSpaceAndW(false);
+            Assert.Contains(Sent(), s => s.StartsWith("PlayAnim|", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Input.Reset();
+            UILoadLocations.Reset();
+            ControllerPlayer.Reset();
+            BattleComponent.startAttack = BattleComponent.StartEndAttack = false;
+        }
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Skills;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.Skills;
 
@@ -135,6 +136,22 @@ public sealed class SkillBarTests : SkillScreenFixture
         Assert.False(Skill(Lunge).IsReload);
 
         EventSystem.Current.SetSelectedGameObject(null);
+        Press(Key.D3);
+        Assert.True(Skill(Lunge).IsReload);
+    }
+
+    [Fact]
+    public void A_skill_key_does_nothing_while_the_hero_is_in_no_location()
+    {
+        LoadSkills($"{Lunge}`1");
+        LoadBar($"``{Lunge}");
+        UILoadLocations.EndLoadLoc = false;
+
+        Press(Key.D3);
+        Assert.False(Skill(Lunge).IsReload);
+        Assert.Null(EventSkill.UseSkill);
+
+        UILoadLocations.EndLoadLoc = true;
         Press(Key.D3);
         Assert.True(Skill(Lunge).IsReload);
     }

@@ -7,6 +7,7 @@ using Duskvale.Game.Items;
 using Duskvale.Game.Login;
 using Duskvale.Game.Skills;
 using Duskvale.Game.Tests.Monsters;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.Skills;
 
@@ -20,6 +21,9 @@ public abstract class SkillScreenFixture : MonsterFixture
     private protected SkillScreenFixture()
     {
         ResetSkills();
+
+        // The bar is used in a location that has finished loading.
+        UILoadLocations.EndLoadLoc = true;
         Extension._Language = new EX_Language();
         HeroBody.Controller.hero = HeroBody.Hero;
         HeroBody.Skin.GameObject.AddComponent<EventSkill>();
@@ -70,5 +74,6 @@ public abstract class SkillScreenFixture : MonsterFixture
         EventSkill.Reset();
         LoadedSave.Reset();
         Inventory.Clear();
+        UILoadLocations.EndLoadLoc = false;
     }
 }

@@ -3,6 +3,7 @@ using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Tests.Hero;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.UI;
 
@@ -15,6 +16,9 @@ public abstract class UiWorld : IDisposable
         EventSystem.Reset();
         Input.Reset();
         HeroBody.ResetStatics();
+
+        // The controls act on a hero standing in a location that has finished loading.
+        UILoadLocations.EndLoadLoc = true;
         Canvas.SetScreenSize(1280, 720);
         Screen.SetSize(1280, 720);
         CanvasObject = new GameObject("Canvas");
@@ -32,6 +36,7 @@ public abstract class UiWorld : IDisposable
     {
         Cleanup();
         HeroBody.ResetStatics();
+        UILoadLocations.EndLoadLoc = false;
         Input.Reset();
         EngineRuntime.Reset();
         GC.SuppressFinalize(this);

@@ -59,6 +59,20 @@ public sealed class LoadingTests : WorldFixture
     }
 
     [Fact]
+    public void Leaving_a_loaded_location_leaves_the_hero_in_none_until_the_next_has_loaded()
+    {
+        var c = Location("Пещера Теней", c => c.notInTheWorld = true);
+        Assert.False(Ends(120));
+        Receive("DataMobs|0");
+        Assert.True(Ends());
+
+        GameObject.Destroy(c.GameObject);
+        Runner.Step();
+
+        Assert.False(UILoadLocations.EndLoadLoc);
+    }
+
+    [Fact]
     public void A_world_location_waits_for_resources_and_the_event_and_NoEvent_changes_nothing()
     {
         var siegeShown = new GameObject("Siege camp");
