@@ -58,6 +58,7 @@ public static class GameExit
         ParamSkilPasive.LoadDefaults();
         paramBaff.Clear();
         ColliderAttack.Clear();
+        ControllerPlayer.Reset();
         LocationsData.Reset();
         UILoadLocations.Reset();
         CreateLocations.Reset();

@@ -53,6 +53,8 @@ public sealed class GameExitTests : ScreenFixture
         StatsHero.Locations = "Город Вальтемир";
         Client.GameStart = true;
         Client.PlayerData.MyID = 42;
+        ControllerPlayer.horse = true;
+        ControllerPlayer.ActionPressed.Add(static (_, _) => { });
         var kept = SceneManager.DontDestroyScene.GetRootGameObjects().Select(r => r.Name).ToList();
         Assert.Contains("PlayerUI", kept);
         Assert.Contains("Player", kept);
@@ -70,6 +72,8 @@ public sealed class GameExitTests : ScreenFixture
         Assert.Equal(0, Client.PlayerData.MyID);
         Assert.Empty(Inventory.ItemList);
         Assert.Equal("", StatsHero.Locations);
+        Assert.False(ControllerPlayer.horse);
+        Assert.Equal(0, ControllerPlayer.ActionPressed.Count);
     }
 
     [Theory]
