@@ -16,7 +16,7 @@ using Duskvale.Game.World;
 namespace Duskvale.EndToEnd.Tests.Language;
 
 /// <summary>
-/// The English interface in a real window against a real server: the introduction, the town with its NPCs and
+/// The English interface in a real window against a real server: character selection, the introduction, the town with its NPCs and
 /// signposts, the bag, the quest log and the skill book show no Russian text; only what the player typed (the
 /// hero's name) is left as typed. Pictures go to the folder named by DUSKVALE_SCREENSHOTS (default: the temp folder).
 /// </summary>
@@ -37,22 +37,31 @@ public sealed class EnglishWindowTests : IAsyncLifetime
     public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
     [WindowFact]
-    public void The_introduction_is_told_in_English()
+    public void Character_selection_and_the_introduction_are_in_English()
     {
-        var shown = new List<string>();
+        string[] selection = [], story = [];
         var script = new WindowScript(_game.Pictures);
         script
             .SignUp("teller", "lilac-moon-7")
             .CreateFirst(2, HeroName)
+            .Click("Canvas/Slots/Slot0")
+            .Frames(5)
+            .Do(_ => selection = RussianOnScreen())
+            .Shot("english-characters.png")
             .StartFirst()
             .WaitFastForwarded("the introduction", () => GameObject.FindObjectOfType<Introduction>() is { Shown: > 120 })
             .Frames(2)
-            .Do(_ => shown.AddRange(RussianOnScreen()))
-            .Shot("english-intro.png");
+            .Do(_ => story = RussianOnScreen())
+            .Shot("english-intro.png")
+            .WaitFastForwarded("the third picture", () => GameObject.FindObjectOfType<Introduction>() is { NumLoadText: 8, Shown: > 120 })
+            .Frames(2)
+            .Do(_ => story = [.. story, .. RussianOnScreen()])
+            .Shot("english-intro-late.png");
 
         script.Run(TimeSpan.FromSeconds(120));
 
-        Assert.Empty(shown);
+        Assert.Empty(selection);
+        Assert.Empty(story);
     }
 
     [WindowFact]
