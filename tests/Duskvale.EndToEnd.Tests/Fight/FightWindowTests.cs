@@ -79,7 +79,7 @@ public sealed class FightWindowTests : IAsyncLifetime
         script
             .Do(host => h = host)
             .EnterTown("hunter", "wolfbane-9", 0, "Охотник", Seasoned)
-            .WaitFor("the walk to the outskirts marker", () => WalkTo(h, new Vector2(0.2f, 0.2f), new Vector2(8.6f, 0.2f)))
+            .WaitFastForwarded("the walk to the outskirts marker", () => WalkTo(h, new Vector2(0.2f, 0.2f), new Vector2(8.6f, 0.2f)), WindowSteps.WalkFrame)
             .WaitFor("the border to the outskirts", () => PushInto(h, Key.D, Town, Outskirts))
             .Do(_ => Release(h))
             .WaitFastForwarded("the outskirts loaded", () => InScene(Outskirts))
@@ -95,7 +95,7 @@ public sealed class FightWindowTests : IAsyncLifetime
                 expBefore = StatsHero.EXP.GetValue();
                 barBefore = StatsHero.SliderEXP?.FillAmount ?? -1f;
             })
-            .WaitFor("the walk to the wolf", () => WalkTo(h, Beside(wolf!)))
+            .WaitFastForwarded("the walk to the wolf", () => WalkTo(h, Beside(wolf!)), WindowSteps.WalkFrame)
             .Frames(10)
             .Shot("fight-1-wolf.png")
             // The action key held keeps attacking; the struck wolf turns on the hero.
@@ -123,7 +123,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             })
             .Shot("fight-3-drop.png")
             // Out to the town and straight back: the wolf is still dead on arrival, then comes back at its time.
-            .WaitFor("the walk to the town border", () => WalkTo(h, new Vector2(-8.8f, 0.2f)))
+            .WaitFastForwarded("the walk to the town border", () => WalkTo(h, new Vector2(-8.8f, 0.2f)), WindowSteps.WalkFrame)
             .WaitFor("the border to the town", () => PushInto(h, Key.A, Outskirts, Town))
             .Do(_ => Release(h))
             .WaitFastForwarded("the town loaded", () => InScene(Town))
@@ -138,7 +138,7 @@ public sealed class FightWindowTests : IAsyncLifetime
                 wolfHiddenOnReturn = again.IsDead && !again.GameObject.ActiveSelf;
             })
             // Close enough to have its spawn point in view.
-            .WaitFor("the walk towards the wolf's place", () => WalkTo(h, new Vector2(-5.2f, 0.2f)))
+            .WaitFastForwarded("the walk towards the wolf's place", () => WalkTo(h, new Vector2(-5.2f, 0.2f)), WindowSteps.WalkFrame)
             .Frames(10)
             .Shot("fight-4-wolf-gone.png")
             .Do(_ => _serverClock.Advance(WolfRespawn))
@@ -147,7 +147,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             .Shot("fight-5-wolf-back.png")
             // The same wolf once more: now the experience only fills the bar of level 2.
             .Do(_ => wolf = Monster(wolfId))
-            .WaitFor("the walk to the wolf again", () => WalkTo(h, Beside(wolf!)))
+            .WaitFastForwarded("the walk to the wolf again", () => WalkTo(h, Beside(wolf!)), WindowSteps.WalkFrame)
             .Do(_ => Hold(h, Key.Space, true))
             .WaitFor("the wolf dead again", () => wolf!.IsDead)
             .Do(_ => Hold(h, Key.Space, false))
@@ -166,7 +166,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             Mob? boar = null;
             script
                 .Do(_ => boar = Nearest("Кабан", at))
-                .WaitFor("the walk to a boar", () => StatsHero.IDeath || WalkTo(h, Beside(boar!)))
+                .WaitFastForwarded("the walk to a boar", () => StatsHero.IDeath || WalkTo(h, Beside(boar!)), WindowSteps.WalkFrame)
                 .Do(_ => Hold(h, Key.Space, !StatsHero.IDeath))
                 .Frames(2)
                 .Do(_ => Hold(h, Key.Space, false))

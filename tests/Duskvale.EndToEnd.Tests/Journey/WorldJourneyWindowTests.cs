@@ -221,7 +221,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
     private void Walk(WindowScript script, string name, params Vector2[] route) =>
         script
             .Do(_ => _walker.Start(name, route))
-            .WaitFor(name + ": walking", () => _walker.Step(_host, Hero()));
+            .WaitFastForwarded(name + ": walking", () => _walker.Step(_host, Hero()), WindowSteps.WalkFrame);
 
     /// <summary>The arrival point the location's markers give for the way the hero came.</summary>
     private static void CheckArrival(string name, string from, string to, Vector3 atBorder, Vector3 arrived)

@@ -78,7 +78,7 @@ public sealed class EnglishWindowTests : IAsyncLifetime
             .WaitFastForwarded("the notices gone", () => Game.Social.MessageNotification.instance is { } n && n.Shown == null && n.queueMessage.Count == 0)
             .Frames(10)
             .Do(_ => walker.Start("to the smithy", new Vector2(0.6f, 0.2f), new Vector2(6.6f, 0.2f)))
-            .WaitFor("the walk east", () => walker.Step(host, ControllerPlayer.MyTransform!.GameObject))
+            .WaitFastForwarded("the walk east", () => walker.Step(host, ControllerPlayer.MyTransform!.GameObject), WindowSteps.WalkFrame)
             .Frames(30)
             .Do(_ => found["town"] = RussianOnScreen())
             .Shot("english-town.png")

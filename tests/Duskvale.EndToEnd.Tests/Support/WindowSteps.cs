@@ -35,10 +35,16 @@ internal static class WindowSteps
             .Click("Canvas/Login/Enter")
             .WaitFor("character selection", () => SelectCharacter.instance is { } s && s.WaitAnswerServer is { ActiveSelf: false });
 
+    /// <summary>
+    /// Game seconds a frame while a walk is fast-forwarded: a frame of the usual length, so the hero moves, collides
+    /// and is steered exactly as at the usual frame rate, only the frames come faster.
+    /// </summary>
+    public const double WalkFrame = 1.0 / 60;
+
     /// <summary>Waits for <paramref name="done"/> with game time fast-forwarded: loading pauses, stories and notices pass in a few frames.</summary>
-    public static WindowScript WaitFastForwarded(this WindowScript script, string what, Func<bool> done) =>
+    public static WindowScript WaitFastForwarded(this WindowScript script, string what, Func<bool> done, double secondsPerFrame = FastFrame) =>
         script
-            .FastForward(FastFrame)
+            .FastForward(secondsPerFrame)
             .WaitFor(what, done)
             .RealTime();
 
