@@ -36,8 +36,6 @@ public sealed class EnglishTextsTests : IDisposable
         "ControllerPlayer.ActionTrade", "ControllerPlayer.ActionKrygos",
         "EquipItems.MountType", "EquipItems.CompanionType",
         "MeQuest.FirstPlotQuest", "Introduction.FirstTown",
-        "StatsHero.Locations", "StatsHero.OldLocations", "StatsHero.LoadLocations", "StatsHero.LocRespawn",
-        "ParamSkilPasive.RecommendedArmor",
     ];
 
     // Component fields (by name, or type and name) that hold keys, paths, categories or references by name
@@ -97,7 +95,9 @@ public sealed class EnglishTextsTests : IDisposable
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var name = type.Name + "." + field.Name;
-                if (CodeKeys.Contains(name) || field.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
+                // Tables are constants and read-only fields; other statics are state the run fills (names, places).
+                if (CodeKeys.Contains(name) || !(field.IsLiteral || field.IsInitOnly)
+                    || field.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
                 {
                     continue;
                 }
