@@ -14,21 +14,24 @@ namespace Duskvale.Server.Content;
 public sealed class ItemCatalog
 {
     private const string ItemFolder = "_item";
+    private const string BuffFolder = "_baff";
     private const string YamlEnding = ".yaml";
 
     private static readonly ConcurrentDictionary<string, Lazy<ItemCatalog>> Loaded = new(StringComparer.Ordinal);
 
     private readonly Dictionary<string, ItemKind> _kinds;
 
-    private ItemCatalog(string root, Dictionary<string, ItemKind> kinds, IReadOnlyList<string> problems)
+    private ItemCatalog(string root, Dictionary<string, ItemKind> kinds, IEnumerable<(string Picture, int Health)> buffs, IReadOnlyList<string> problems)
     {
         Root = root;
         _kinds = kinds;
         Problems = problems;
         MaxBuffHealth = kinds.Values
             .Where(k => k.BuffPicture is not null)
-            .GroupBy(k => k.BuffPicture, StringComparer.Ordinal)
-            .Sum(g => g.Max(k => k.BuffHealth));
+            .Select(k => (Picture: k.BuffPicture!, Health: k.BuffHealth))
+            .Concat(buffs)
+            .GroupBy(b => b.Picture, StringComparer.Ordinal)
+            .Sum(g => g.Max(b => b.Health));
     }
 
     public string Root { get; }
@@ -76,13 +79,34 @@ public sealed class ItemCatalog
             }
         }
 
+        // Buffs of their own (given rather than eaten) count towards what can run at once too.
+        var buffs = new List<(string Picture, int Health)>();
+        var buffFolder = Path.Combine(root, BuffFolder);
+        if (Directory.Exists(buffFolder))
+        {
+            foreach (var file in Directory.EnumerateFiles(buffFolder, "*" + YamlEnding, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                try
+                {
+                    if (SceneFile.ReadPrefabFileWhole(root, file).Components.GetValueOrDefault("Baff") is { } buff)
+                    {
+                        buffs.Add((Text(Child(buff, "img")) ?? string.Empty, BuffHealth(buff)));
+                    }
+                }
+                catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    problems.Add($"{file}: {e.Message}");
+                }
+            }
+        }
+
         foreach (var problem in problems)
         {
             log.Error("Items: " + problem);
         }
 
         log.Info($"Items: {kinds.Count} kinds from {folder}");
-        return new ItemCatalog(root, kinds, problems);
+        return new ItemCatalog(root, kinds, buffs, problems);
     }
 
     public ItemKind? Find(string key) => _kinds.GetValueOrDefault(key);

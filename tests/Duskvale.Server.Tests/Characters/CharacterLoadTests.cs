@@ -154,10 +154,10 @@ public sealed class CharacterLoadTests
     }
 
     // A first-level knight starts with 3 + 13 + 150 health (strength 1); the best vitality adds 70 more. With it, a
-    // sword adding 30 health counts 7 times that, and the buffs that can run together add 50 and 40.
+    // sword adding 30 health counts 7 times that, and the buffs that can run together add 50 and 60.
     [Theory]
     [InlineData(false, "MaxHealth|100000000", 166, 236)]
-    [InlineData(true, "MaxHealth|100000000", 166, 236 + 210 + 90)]
+    [InlineData(true, "MaxHealth|100000000", 166, 236 + 210 + 50 + 60)]
     [InlineData(true, "MaxHealth|300", 166, 300)]
     [InlineData(false, "MaxHealth|150", 150, 150)]
     [InlineData(false, "MyHealth|-100000000", 0, 166)]
@@ -180,7 +180,12 @@ public sealed class CharacterLoadTests
                 """);
             Buff(content, "[FOOD]Пирог", "icons:pie", "[AddHealth, AddDamage]", "[50, 3]");
             Buff(content, "[FOOD]Суп", "icons:soup", "[AddHealth]", "[40]");
-            Buff(content, "[FOOD]Похлёбка", "icons:soup", "[AddHealth]", "[25]");
+
+            // A buff given on its own, not eaten, with the soup's picture: only the stronger of the two counts.
+            ItemFixture.File(content, "_baff/[BAFF]Отвар", """
+                components:
+                  - Baff: {img: "icons:soup", duration: [0, 0, 30, 0], type: [AddHealth], value: [60]}
+                """);
         }
 
         await using var server = CharacterServer.Start(content);
