@@ -36,11 +36,11 @@ public sealed class ConnectionLimitTests
 
             // A place given back can be taken again; but a fifth from the hogging address is closed
             // without a greeting even while there is room in all.
-            hogs[3].Dispose();
-            await WaitForCountAsync(server, 5);
+            await DisposeAndWaitAsync(server, hogs[3]);
+            Assert.Equal(5, server.Server.ConnectionCount);
             hogs[3] = await server.ConnectAsync(Hog);
-            others[1].Dispose();
-            await WaitForCountAsync(server, 5);
+            await DisposeAndWaitAsync(server, others[1]);
+            Assert.Equal(5, server.Server.ConnectionCount);
             for (var i = 0; i < 30; i++)
             {
                 using var refused = await TestClient.ConnectAsync(server.EndPoint, Hog);
@@ -135,13 +135,11 @@ public sealed class ConnectionLimitTests
     private static int Refusals(TestServer server) =>
         server.Log.Lines.Count(l => l.Contains("refused:", StringComparison.Ordinal));
 
-    private static async Task WaitForCountAsync(TestServer server, int count)
+    /// <summary>Closes a client and waits for the server's line saying it let the connection go.</summary>
+    private static async Task DisposeAndWaitAsync(TestServer server, TestClient client)
     {
-        for (var i = 0; i < 1000 && server.Server.ConnectionCount != count; i++)
-        {
-            await Task.Delay(10);
-        }
-
-        Assert.Equal(count, server.Server.ConnectionCount);
+        var gone = server.Log.Lines.Count(l => l.Contains(" disconnected", StringComparison.Ordinal));
+        client.Dispose();
+        await server.Log.WaitForCountAsync(" disconnected", gone + 1);
     }
 }

@@ -7,7 +7,7 @@ public sealed class MemoryServerLog : IServerLog
 {
     private readonly Lock _gate = new();
     private readonly List<string> _lines = [];
-    private readonly List<(string Text, TaskCompletionSource<string> Seen)> _waiters = [];
+    private readonly List<(string Text, int Count, TaskCompletionSource<string> Seen)> _waiters = [];
 
     public IReadOnlyList<string> Lines
     {
@@ -25,17 +25,21 @@ public sealed class MemoryServerLog : IServerLog
     public void Error(string message) => Add("ERROR " + message);
 
     /// <summary>Waits until a line containing <paramref name="text"/> appears: told by the line's arrival, not by looking again and again.</summary>
-    public async Task<string> WaitForAsync(string text, int timeoutMs = 10_000)
+    public Task<string> WaitForAsync(string text, int timeoutMs = 10_000) => WaitForCountAsync(text, 1, timeoutMs);
+
+    /// <summary>Waits until <paramref name="count"/> lines containing <paramref name="text"/> have appeared; returns the last of them.</summary>
+    public async Task<string> WaitForCountAsync(string text, int count, int timeoutMs = 10_000)
     {
         var seen = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
         {
-            if (_lines.FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal)) is { } line)
+            var matching = _lines.Where(l => l.Contains(text, StringComparison.Ordinal)).Take(count).ToList();
+            if (matching.Count == count)
             {
-                return line;
+                return matching[^1];
             }
 
-            _waiters.Add((text, seen));
+            _waiters.Add((text, count - matching.Count, seen));
         }
 
         try
@@ -49,7 +53,7 @@ public sealed class MemoryServerLog : IServerLog
                 _waiters.RemoveAll(w => w.Seen == seen);
             }
 
-            throw new TimeoutException($"No log line with \"{text}\". Lines:\n{string.Join('\n', Lines)}");
+            throw new TimeoutException($"No {count} log lines with \"{text}\". Lines:\n{string.Join('\n', Lines)}");
         }
     }
 
@@ -60,11 +64,20 @@ public sealed class MemoryServerLog : IServerLog
             _lines.Add(line);
             for (var i = _waiters.Count - 1; i >= 0; i--)
             {
-                if (line.Contains(_waiters[i].Text, StringComparison.Ordinal))
+                var (text, left, seen) = _waiters[i];
+                if (!line.Contains(text, StringComparison.Ordinal))
                 {
-                    _waiters[i].Seen.TrySetResult(line);
-                    _waiters.RemoveAt(i);
+                    continue;
                 }
+
+                if (left > 1)
+                {
+                    _waiters[i] = (text, left - 1, seen);
+                    continue;
+                }
+
+                seen.TrySetResult(line);
+                _waiters.RemoveAt(i);
             }
         }
     }

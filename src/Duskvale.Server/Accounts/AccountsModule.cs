@@ -95,8 +95,9 @@ internal sealed class AccountsModule : IServerModule
             return;
         }
 
-        game.Log.Info($"{session}: login \"{LogText.Safe(login)}\" waits {wait.TotalSeconds:0.###} s, {recent} failed attempts at it lately");
+        // Scheduled before it is logged, so whoever reads the line may move the clock past the wait.
         game.Schedule(wait, g => Check(g, attempt));
+        game.Log.Info($"{session}: login \"{LogText.Safe(login)}\" waits {wait.TotalSeconds:0.###} s, {recent} failed attempts at it lately");
     }
 
     /// <summary>Hashes the password off the loop and answers; the attempt is begun and its session marked busy.</summary>

@@ -254,19 +254,5 @@ public sealed class SessionTests
     private static string[] WaitLines(MemoryServerLog log) =>
         [.. log.Lines.Where(l => l.Contains(" waits ", StringComparison.Ordinal))];
 
-    private static async Task<string> NextWaitAsync(MemoryServerLog log, int seen)
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            var lines = WaitLines(log);
-            if (lines.Length > seen)
-            {
-                return lines[seen];
-            }
-
-            await Task.Delay(10);
-        }
-
-        throw new TimeoutException("No wait line");
-    }
+    private static Task<string> NextWaitAsync(MemoryServerLog log, int seen) => log.WaitForCountAsync(" waits ", seen + 1);
 }
