@@ -11,12 +11,32 @@ public partial class Inventory
 {
     public const string SilverKey = "[IT]Silver";
 
+    /// <summary>The server's own silver and ancient runes after a change it made: "Currency|0|silver|runes".</summary>
+    public const string CurrencyEvent = "Currency";
+
     /// <summary>Handles "AddItem" and "RemoveItem" from now on.</summary>
     public static void RegisterHandlers(Client client)
     {
         ArgumentNullException.ThrowIfNull(client);
         client.Register("AddItem", static (string[] f) => IncomingAddItem(f));
         client.Register("RemoveItem", static (string[] f) => IncomingRemoveItem(f));
+        client.Register(CurrencyEvent, static (string[] f) => IncomingCurrency(f));
+    }
+
+    /// <summary>
+    /// "Currency": the stored silver and runes replace what the client counts, so trades and letters the
+    /// server settles show their true result. Fields that are not two non-negative whole numbers change nothing.
+    /// </summary>
+    public static void IncomingCurrency(string[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length < 4 || !WireText.TryParseInt(data[2], out int silver) || !WireText.TryParseInt(data[3], out int runes)
+            || silver < 0 || runes < 0)
+        {
+            throw new FormatException("Currency: silver and ancient runes expected as two whole numbers of 0 or more");
+        }
+
+        LoadSaveCurrency(silver, runes);
     }
 
     /// <summary>

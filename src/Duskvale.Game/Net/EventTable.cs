@@ -46,7 +46,7 @@ public sealed class EventTable
     {
         var table = new EventTable("in-game");
         foreach (var name in (string[])[
-            "AddItem", "RemoveItem", "DropMob", "AddQuest", "JoinedLocations", "AllUnitOnThisLoc", "DataMobs",
+            "AddItem", "RemoveItem", "Currency", "DropMob", "AddQuest", "JoinedLocations", "AllUnitOnThisLoc", "DataMobs",
             "DataResources", "MobRespawn", "ResourcesRespawn", "LootResources", "EventInLoc", "UpdateWorldTime", "Rain",
             "Message", "EventsParam", "UpdateEvent", "Synchronization_Mob", "SynchronizationPosition", "UpdateHelath",
             "RewardChest", "DataChest", "Result_Improvement", "CraftShop", "NPC_SHOP", "EndCraft", "RewardQuest",

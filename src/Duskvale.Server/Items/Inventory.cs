@@ -21,6 +21,9 @@ public static class Inventory
     public const string AddEvent = "AddItem";
     public const string RemoveEvent = "RemoveItem";
 
+    /// <summary>"Currency|0|silver|runes": the stored amounts, which the client takes as they stand.</summary>
+    public const string CurrencyEvent = "Currency";
+
     /// <summary>What the client holds in 32 bits.</summary>
     public const long MaxCurrency = int.MaxValue;
 
@@ -187,6 +190,27 @@ public static class Inventory
 
         Tell(game, characterId, AddEvent, [new HeldItem(SilverKey, null, null, amount / kind.Value)], tell);
         return true;
+    }
+
+    /// <summary>
+    /// Tells the owner's connections the silver and runes as stored now, once the running unit commits:
+    /// the one report of a change the client cannot work out itself (trades, letters). Absolute, so a
+    /// report that crosses another change still leaves the client at the stored amount.
+    /// </summary>
+    public static void TellCurrency(GameContext game, long characterId)
+    {
+        var owners = game.Sessions.Where(s => s.CharacterId == characterId && !s.IsClosed).ToArray();
+        if (owners.Length == 0)
+        {
+            return;
+        }
+
+        game.Send(
+            owners,
+            CurrencyEvent,
+            0,
+            Silver(game.Db, characterId).ToString(CultureInfo.InvariantCulture),
+            Runes(game.Db, characterId).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>

@@ -146,4 +146,40 @@ public sealed class InventoryTests : ItemContent
         Inventory.HandBack(sword);
         Assert.Same(sword, Assert.Single(Inventory.ItemList));
     }
+
+    [Theory]
+    [InlineData("Currency|0|1200|7", 1200, 7)]
+    [InlineData("Currency|0|0|0", 0, 0)]
+    [InlineData("Currency|0|2147483647|3", int.MaxValue, 3)]
+    public void The_servers_currency_replaces_what_the_client_counted(string text, int silver, int runes)
+    {
+        Inventory.LoadSaveCurrency(50, 9);
+        int changes = 0;
+        void Count() => changes++;
+        Inventory.Changed += Count;
+        try
+        {
+            Inventory.IncomingCurrency(text.Split('|'));
+        }
+        finally
+        {
+            Inventory.Changed -= Count;
+        }
+
+        Assert.Equal((silver, runes), (Inventory.MeSilver, Inventory.MeAncientRunes));
+        Assert.Equal(1, changes);
+    }
+
+    [Theory]
+    [InlineData("Currency|0|12")]
+    [InlineData("Currency|0|-5|1")]
+    [InlineData("Currency|0|10|x")]
+    [InlineData("Currency|0|2147483648|0")]
+    public void A_malformed_currency_event_is_refused_and_changes_nothing(string text)
+    {
+        Inventory.LoadSaveCurrency(50, 9);
+
+        Assert.Throws<FormatException>(() => Inventory.IncomingCurrency(text.Split('|')));
+        Assert.Equal((50, 9), (Inventory.MeSilver, Inventory.MeAncientRunes));
+    }
 }
