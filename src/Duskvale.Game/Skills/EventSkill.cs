@@ -72,6 +72,9 @@ public sealed class EventSkill : Component
 
         UseSkill = null;
         BattleComponent.startAttack = false;
+
+        // An area blow leaves the melee hit area on until its skill ends.
+        GetComponent<PlayerEvent>()?.colliderAttack?.SetArea(false);
         if (!StatsHero.IsDead)
         {
             ControllerPlayer.BlockMove = false;

@@ -11,6 +11,7 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
+using Duskvale.Game.UI;
 
 namespace Duskvale.Game.World;
 
@@ -18,7 +19,7 @@ namespace Duskvale.Game.World;
 /// Another player in the location: walks toward the last point the server relayed, plays the animations it
 /// relays, shows name and guild, and leaves with "ExitLocations" or "Death".
 /// </summary>
-public sealed class ActionUnit : Component
+public sealed class ActionUnit : Component, IUnitTarget
 {
     public const string SetLayerTag = "SetLayer";
     private const float ArrivedSquared = 1e-10f;
@@ -77,6 +78,12 @@ public sealed class ActionUnit : Component
 
     /// <summary>The health of the avatar in the target panel changed: redraw the panel.</summary>
     public static event Action<ActionUnit>? TargetHealthChanged;
+
+    string IUnitTarget.Nickname => Nickname;
+
+    public int TargetHealth => Health.GetValue();
+
+    public int TargetMaxHealth => MaxHealth.GetValue();
 
     public override void Update() => Walk(Time.DeltaTime);
 
@@ -172,13 +179,14 @@ public sealed class ActionUnit : Component
     public void SetHealth(int value)
     {
         Health = new SecureInt(value);
-        if (Target == this)
-        {
-            TargetHealthChanged?.Invoke(this);
-        }
+        Redraw();
     }
 
-    public void SetMaxHealth(int value) => MaxHealth = new SecureInt(value);
+    public void SetMaxHealth(int value)
+    {
+        MaxHealth = new SecureInt(value);
+        Redraw();
+    }
 
     public void SetNewPvpStatus(bool value)
     {
@@ -193,11 +201,7 @@ public sealed class ActionUnit : Component
     public void IncomingAttack(int damage)
     {
         Health = new SecureInt(Health.GetValue() - damage);
-        if (Target == this)
-        {
-            TargetHealthChanged?.Invoke(this);
-        }
-
+        Redraw();
         Client.instance?.Send(ID + "|" + damage, "IncomingAttack");
     }
 
@@ -273,12 +277,13 @@ public sealed class ActionUnit : Component
         SetSet(mount);
     }
 
+    /// <summary>The player died: the death effect where the avatar stood, then the avatar leaves.</summary>
     public void Death()
     {
         var effect = Resources.Load("DeathPlayer");
         if (effect != null)
         {
-            var made = GameObject.Instantiate(effect, Vector3.Zero);
+            var made = GameObject.Instantiate(effect, Transform.Position);
             GameObject.Destroy(made, 3f);
         }
         else
@@ -305,6 +310,11 @@ public sealed class ActionUnit : Component
         if (Target == this)
         {
             Target = null;
+        }
+
+        if (SliderEnemy.instance is { unitTarget: { } shown } panel && ReferenceEquals(shown, this))
+        {
+            panel.UnSelect();
         }
 
         if (Pet != null && !Pet.IsDestroyed)
@@ -379,6 +389,20 @@ public sealed class ActionUnit : Component
         if (Target == this)
         {
             Target = null;
+        }
+    }
+
+    // The target panel follows the health of the player it shows.
+    private void Redraw()
+    {
+        if (Target == this)
+        {
+            TargetHealthChanged?.Invoke(this);
+        }
+
+        if (SliderEnemy.instance is { unitTarget: { } shown } panel && ReferenceEquals(shown, this))
+        {
+            panel.UpdateStatsUnit();
         }
     }
 

@@ -54,6 +54,7 @@ public sealed class SkillContentTests : SkillScreenFixture
         Assert.True(Bar.CallSkill[0]!.Tap());
 
         var mark = Assert.Single(Enumerable.Range(0, wolf.Transform.ChildCount).Select(wolf.Transform.GetChild), c => c.GameObject.Name.StartsWith("AggressionMark", StringComparison.Ordinal));
-        Assert.Equal(wolf.TMP_Name!.Transform.LocalPosition, mark.LocalPosition);
+        // Placed at the name label, it lifts itself a little above it.
+        Assert.Equal(wolf.TMP_Name!.Transform.LocalPosition + new Vector3(0f, Aggression.Lift, 0f), mark.LocalPosition);
     }
 }

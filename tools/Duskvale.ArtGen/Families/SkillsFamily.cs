@@ -46,6 +46,11 @@ public sealed class SkillsFamily : IArtFamily
         sheet.NewRow();
         sheet.Add("aggression_mark_0", Mark(1f));
         sheet.Add("aggression_mark_1", Mark(0.6f));
+        for (int i = 0; i < 3; i++)
+        {
+            sheet.Add("death_blow_strike_" + i, Slash(i));
+        }
+
         sheet.Add("book", Book());
         sheet.Add("reload_disc", Disc());
         string dir = Path.Combine(contentDir, "ui", "skills");
@@ -77,6 +82,29 @@ public sealed class SkillsFamily : IArtFamily
         c.FillCircle(16f, 25.5f, 3f, Blood2.WithAlpha(glow));
         c.Bevel(0.4f, 0.3f);
         c.Outline(Ink);
+        return c;
+    }
+
+    /// <summary>The death blow's strike: a pale crescent slash that widens and fades over three frames; it faces left.</summary>
+    private static Canvas Slash(int frame)
+    {
+        var c = new Canvas(Size, Size);
+        float alpha = 1f - (frame * 0.3f);
+        float width = 3f + (frame * 2f);
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                float dx = x - 22f, dy = y - 16f;
+                float d = MathF.Sqrt((dx * dx) + (dy * dy));
+                if (x < 22 && MathF.Abs(d - 13f) < width * (1f - (MathF.Abs(dy) / 16f)))
+                {
+                    c.Set(x, y, (MathF.Abs(d - 13f) < width * 0.4f ? Parchment3 : Blood2).WithAlpha(alpha));
+                }
+            }
+        }
+
+        c.Outline(Ink.WithAlpha(alpha));
         return c;
     }
 
