@@ -110,6 +110,31 @@ var root = new RootCommand("Duskvale game server")
 {
     listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval,
 };
+var adminLogin = new Argument<string>("login") { Description = "The account's login" };
+var revoke = new Option<bool>("--revoke") { Description = "Take the rights away instead" };
+var adminCommand = new Command("admin", "Give an account administrator rights (run while the server is stopped)") { adminLogin, revoke, db };
+adminCommand.SetAction(parse =>
+{
+    var log = StandardErrorLog.Instance;
+    var login = parse.GetValue(adminLogin)!;
+    try
+    {
+        if (Duskvale.Server.Admin.AdminAccounts.Mark(parse.GetValue(db)!, login, !parse.GetValue(revoke), log))
+        {
+            return 0;
+        }
+
+        log.Error($"No account has the login \"{LogText.Safe(login)}\".");
+        return 1;
+    }
+    catch (Exception e) when (e is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException)
+    {
+        log.Error($"Cannot mark the account in {parse.GetValue(db)}: {e.Message}");
+        return 1;
+    }
+});
+root.Subcommands.Add(adminCommand);
+
 root.SetAction(async parse =>
 {
     var log = StandardErrorLog.Instance;

@@ -184,6 +184,7 @@ internal sealed class CharactersModule : IServerModule
         }
 
         CharacterStore.SetMaxHealth(game.Db, id, value);
+        World.WorldPresence.For(game).SendToLocation(game, request.Session, false, "SetMaxHealth", request.Session.UnitId, value.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void MyHealth(Request request)
@@ -202,6 +203,15 @@ internal sealed class CharactersModule : IServerModule
         {
             CharacterStore.SetHealth(game.Db, id, value);
             request.Session.Set<DeathNote>(null);
+
+            // The others in the location see the bar move, and the fall.
+            var world = World.WorldPresence.For(game);
+            var unit = request.Session.UnitId;
+            world.SendToLocation(game, request.Session, false, "SetHealth", unit, Math.Max(value, 0).ToString(CultureInfo.InvariantCulture));
+            if (value <= 0)
+            {
+                world.SendToLocation(game, request.Session, false, "Death", unit);
+            }
         }
         else if (value > 0 && request.Session.Get<DeathNote>() is null)
         {

@@ -43,7 +43,7 @@ internal static class SaveSteps
         12 => Events(db, hero.Id, now),
 
         // Only read by the client for a hero in a guild; no guild is level 0.
-        13 => [Int(hero.GuildId == 0 ? 0 : GuildLevel(db, hero.GuildId))],
+        13 => [Int(hero.GuildId <= 0 ? 0 : GuildLevel(db, hero.GuildId))],
         14 => [Joined(CharacterStore.Rows(db, "SELECT skin FROM character_skins WHERE character_id = $c ORDER BY skin", hero.Id,
             r => Int(r.GetInt32(0)))), Int(hero.SkinWorn)],
         15 => Professions(db, hero.Id),
@@ -114,8 +114,9 @@ internal static class SaveSteps
         }).ToArray();
     }
 
+    // A guild disbanded since the hero's record was written counts as none.
     private static int GuildLevel(Database db, int guildId) =>
-        throw new InvalidOperationException($"Guild {guildId} is set but guild levels are not stored on this server.");
+        Guilds.GuildStore.Find(db, guildId)?.Level ?? 0;
 
     private static string[] Professions(Database db, long characterId)
     {
@@ -137,7 +138,7 @@ internal static class SaveSteps
     }
 
     /// <summary>number`type`read`reward`data...` — the client drops a letter's last field, so one empty field closes it.</summary>
-    private static string Letter(long number, int type, bool read, bool reward, string data)
+    internal static string Letter(long number, int type, bool read, bool reward, string data)
     {
         var text = new StringBuilder()
             .Append(Int(number)).Append(Small).Append(Int(type)).Append(Small)

@@ -139,7 +139,11 @@ internal sealed class EquipmentModule : IServerModule
         if (!Inventory.Worn(game.Db, request.Session.CharacterId!.Value).Any(w => catalog.Find(w.Key) is { TypeItem: CompanionType }))
         {
             Drop(request, "no companion is worn");
+            return;
         }
+
+        // Those who come into the location later see it in the hero's unit record.
+        request.Session.Set(new World.WornCompanion(key));
     }
 
     private static void DeEquipPet(Request request)
@@ -147,7 +151,10 @@ internal sealed class EquipmentModule : IServerModule
         if (request.Data.Length > 0)
         {
             Drop(request, "no data expected");
+            return;
         }
+
+        request.Session.Set<World.WornCompanion>(null);
     }
 
     // The one non-stacked item of a known kind the request names.

@@ -21,6 +21,9 @@ internal sealed class WorldModule : IServerModule
     /// <summary>Positions arrive a few times a second; the save follows at most this often, and at every leave.</summary>
     public static readonly TimeSpan PositionSaveInterval = TimeSpan.FromSeconds(10);
 
+    /// <summary>The mode may change this often.</summary>
+    public static readonly TimeSpan PvpChangeInterval = TimeSpan.FromSeconds(30);
+
     private const string Mount = "ездовое";
     private const string Dismounted = "none";
 
@@ -37,6 +40,8 @@ internal sealed class WorldModule : IServerModule
         handlers.On("Locations", "GetDataResources", ResourceStates, RequestAccess.WithCharacter);
         handlers.On("SynchronizationPosition", ExitDungeon, RequestAccess.WithCharacter);
         handlers.On("IsIntroduction", Introduction, RequestAccess.WithCharacter);
+        handlers.On("SetNewPvpStatus", SetPvp, RequestAccess.WithCharacter);
+        handlers.On("EquipSkin", EquipSkin, RequestAccess.WithCharacter);
 
         // Reading the scenes takes a moment: start it beside the loop before anyone enters a location.
         handlers.OnConnected((game, session) =>
@@ -112,7 +117,7 @@ internal sealed class WorldModule : IServerModule
         {
             if (CharacterStore.Load(game.Db, other.CharacterId) is { } otherHero)
             {
-                records.Add(UnitRecord.Of(otherHero, other.X, other.Y));
+                records.Add(UnitRecord.Of(game.Db, game.Time.GetUtcNow(), other.Session, otherHero, other.X, other.Y));
             }
         }
 
@@ -124,7 +129,7 @@ internal sealed class WorldModule : IServerModule
         }
 
         request.Reply("EventInLoc", 0, NoEvent);
-        game.Send(world.Others(presence), LocationScene.DefaultTypeJoined, presence.UnitId, UnitRecord.Of(hero, x, y));
+        game.Send(world.Others(presence), LocationScene.DefaultTypeJoined, presence.UnitId, UnitRecord.Of(game.Db, game.Time.GetUtcNow(), session, hero, x, y));
         StartClock(game, world);
     }
 
@@ -305,6 +310,51 @@ internal sealed class WorldModule : IServerModule
         var catalog = Locations(game);
         return catalog.Find(target)?.Markers.Any(m => m.Neighbour == hero.Location) == true
             || catalog.Find(hero.Location)?.Markers.Any(m => m.Neighbour == target) == true;
+    }
+
+    /// <summary>True or False: the hero's player-versus-player mode, changed at most once per <see cref="PvpChangeInterval"/>.</summary>
+    private static void SetPvp(Request request)
+    {
+        var game = request.Game;
+        var session = request.Session;
+        var now = game.Time.GetUtcNow();
+        if (request.Data is not ("True" or "False"))
+        {
+            Drop(request);
+            return;
+        }
+
+        var on = request.Data == "True";
+        if (session.Get<PvpState>() is { } state && (state.On == on || now - state.ChangedAt < PvpChangeInterval))
+        {
+            game.Log.Error($"{session}: PvP change to {request.Data} refused (unchanged, or within {PvpChangeInterval.TotalSeconds:0} s of the last)");
+            request.Reply("SetNewPvpStatus", session.UnitId, state.On ? "True" : "False");
+            return;
+        }
+
+        session.Set(new PvpState(on, now));
+        request.Reply("SetNewPvpStatus", session.UnitId, request.Data);
+        WorldPresence.For(game).SendToLocation(game, session, false, "SetNewPvpStatus", session.UnitId, request.Data);
+    }
+
+    /// <summary>A skin number the hero owns: worn from now on, and shown to the others in the location.</summary>
+    private static void EquipSkin(Request request)
+    {
+        var game = request.Game;
+        var session = request.Session;
+        var id = session.CharacterId!.Value;
+        if (!int.TryParse(request.Data, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var skin)
+            || game.Db.Scalar("SELECT 1 FROM character_skins WHERE character_id = $c AND skin = $s", ("$c", id), ("$s", skin)) is null)
+        {
+            Drop(request);
+            return;
+        }
+
+        game.Db.Execute("UPDATE characters SET skin_worn = $s WHERE id = $c", ("$s", skin), ("$c", id));
+        var hero = CharacterStore.Load(game.Db, id)!;
+        WorldPresence.For(game).SendToLocation(
+            game, session, false, "EquipSkin", session.UnitId,
+            hero.Class.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Data);
     }
 
     private static void Introduction(Request request) =>
