@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Duskvale.Server;
 using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
+using Duskvale.Server.Mail;
 using Duskvale.Server.Monsters;
 
 var listen = new Option<IPEndPoint>("--listen")
@@ -203,6 +204,53 @@ root.SetAction(async parse =>
     await server.StopAsync();
     return 0;
 });
+
+var letterDb = new Option<string>("--db") { Description = "Database file of the server (it may be running)", DefaultValueFactory = _ => "duskvale.db" };
+var letterContent = new Option<string?>("--content") { Description = "Content folder the rewards are checked against" };
+var letterTo = new Option<string?>("--to") { Description = "The character's name" };
+var letterEveryone = new Option<bool>("--everyone") { Description = "Every character of the server" };
+var letterRu = new Option<string>("--ru") { Description = "The text in Russian", Required = true };
+var letterEn = new Option<string>("--en") { Description = "The text in English", Required = true };
+var letterReward = new Option<string[]>("--reward")
+{
+    Description = "A reward KEY*COUNT (repeatable), for example \"[IT]Silver*500\"",
+    AllowMultipleArgumentsPerToken = true,
+};
+var letter = new Command("letter", "Sends a server message, with rewards if given, to one character or to everyone")
+{
+    letterDb, letterContent, letterTo, letterEveryone, letterRu, letterEn, letterReward,
+};
+letter.SetAction(parse =>
+{
+    var log = StandardErrorLog.Instance;
+    var to = parse.GetValue(letterTo);
+    if ((to is null) == !parse.GetValue(letterEveryone))
+    {
+        log.Error("letter: give either --to NAME or --everyone.");
+        return 2;
+    }
+
+    try
+    {
+        var sent = OperatorLetter.Send(
+            parse.GetValue(letterDb)!,
+            parse.GetValue(letterContent) ?? Duskvale.Server.Content.ContentFolder.Find(),
+            to,
+            parse.GetValue(letterRu)!,
+            parse.GetValue(letterEn)!,
+            parse.GetValue(letterReward) ?? [],
+            log,
+            TimeProvider.System);
+        log.Info($"letter: written for {sent} character(s)");
+        return 0;
+    }
+    catch (Exception e) when (e is ArgumentException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException)
+    {
+        log.Error("letter: " + e.Message);
+        return 1;
+    }
+});
+root.Subcommands.Add(letter);
 
 // NaN, infinite or out of range becomes zero, which the settings check refuses with its own message.
 static TimeSpan LoginTimeout(double seconds) =>

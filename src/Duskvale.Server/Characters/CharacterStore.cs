@@ -150,10 +150,15 @@ public static class CharacterStore
     }
 
     /// <summary>Rows of one query as (reader) => value, in order.</summary>
-    internal static List<T> Rows<T>(Database db, string sql, long characterId, Func<SqliteDataReader, T> read)
+    internal static List<T> Rows<T>(Database db, string sql, long characterId, Func<SqliteDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> more)
     {
         using var command = db.Command(sql);
         command.Parameters.AddWithValue("$c", characterId);
+        foreach (var (name, value) in more)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
         using var rows = command.ExecuteReader();
         var list = new List<T>();
         while (rows.Read())

@@ -79,6 +79,14 @@ public static class Inventory
     public static IReadOnlyList<HeldItem> Give(GameContext game, long characterId, string key, int count, ItemEvent tell = ItemEvent.Notice) =>
         Give(game, characterId, [new ItemAmount(key, count)], tell);
 
+    /// <summary>Puts back one held entry (a withdrawn or bought market lot) keeping its number; see <see cref="ItemStore.Restore"/>.</summary>
+    public static HeldItem Restore(GameContext game, long characterId, ItemKind kind, long? id, int? improvement, int count, ItemEvent tell = ItemEvent.Notice)
+    {
+        var held = ItemStore.Restore(game.Db, characterId, CharacterStore.BagPlace, kind, id, improvement, count, game.Time.GetUtcNow());
+        Tell(game, characterId, AddEvent, [held], tell);
+        return held;
+    }
+
     /// <summary>
     /// Takes units by kind, all or nothing: a stacked kind from its stack, a non-stacked kind as that
     /// many separate items, the least improved and earliest first. False, with nothing changed or sent,

@@ -84,6 +84,21 @@ internal static class ItemStore
         return added;
     }
 
+    /// <summary>
+    /// Puts back units that keep their identity (a market lot's item): a non-stacked item with its own
+    /// number, stacked units joining their stack. Throws where <see cref="Add"/> would.
+    /// </summary>
+    public static HeldItem Restore(Database db, long characterId, int place, ItemKind kind, long? id, int? improvement, int count, DateTimeOffset now)
+    {
+        if (kind.IsStacked || id is null)
+        {
+            return Add(db, characterId, place, kind, count, improvement ?? 0, now)[0];
+        }
+
+        Insert(db, characterId, place, kind.Key, id, improvement, 1);
+        return new HeldItem(kind.Key, id, improvement, 1);
+    }
+
     /// <summary>Takes <paramref name="units"/> from a row: the whole row goes when nothing would be left.</summary>
     public static void Take(Database db, Row row, int units)
     {
