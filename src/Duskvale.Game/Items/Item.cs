@@ -112,9 +112,17 @@ public sealed class Item : Component
 
         StatsItem?.LoadStandartStats(this);
         BaseStatsItem?.LoadStandartStats(this);
-        if (TypeItem == "еда" && baff is not null)
+        // A buff without a name of its own (a dish, a potion) is named after its item, so its details say what it is.
+        if (baff is not null)
         {
-            baff.LoadSettings(Name, this);
+            if (TypeItem == "еда" || baff.LanguageName is not { Length: > 0 })
+            {
+                baff.LoadSettings(Name, this);
+            }
+            else
+            {
+                baff.LoadSettings();
+            }
         }
     }
 

@@ -29,6 +29,19 @@ public sealed class PanelBaff : Component
     /// <summary>Cell template.</summary>
     public GameObject? call;
 
+    /// <summary>The details pop-up shown while a finger rests on a cell.</summary>
+    public RectTransform? PanelCheck;
+
+    public Text? DescCheck;
+
+    /// <summary>A saved time of −666 seconds stands for three days.</summary>
+    public const int ThreeDaysMark = -666;
+
+    private static readonly string[] MinutesPair = [" мин", " min"];
+
+    /// <summary>The unit after the remaining minutes.</summary>
+    public static string Minutes => Extension.InLanguage(MinutesPair);
+
     private readonly float[] _scroll = new float[2];
 
     /// <summary>The buff panel, once it has woken.</summary>
@@ -47,6 +60,103 @@ public sealed class PanelBaff : Component
         inc = this;
         paramBaff.Clear();
         call?.SetActive(false);
+        PanelCheck?.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Restores one saved buff: key and remaining seconds. Its end is counted from now; a buff already over,
+    /// or whose key names nothing with a buff, is left out (logged).
+    /// </summary>
+    public void IncomingData(string[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length < 2 || !Net.WireText.TryParseInt(data[1], out int seconds))
+        {
+            throw new FormatException($"Buff record '{string.Join('*', data)}': key*seconds expected");
+        }
+
+        if (seconds <= 0 && seconds != ThreeDaysMark)
+        {
+            Log.Info($"Buff \"{data[0]}\" has ended; not restored");
+            return;
+        }
+
+        Baff? baff;
+        try
+        {
+            baff = Restored(data[0]);
+        }
+        catch (Exception e) when (e is MissingContentException or Duskvale.Content.AssetLoadException)
+        {
+            Log.Error($"Buff \"{data[0]}\" not restored: {e.Message}");
+            return;
+        }
+
+        if (baff is null)
+        {
+            return;
+        }
+
+        allBaffs.Add(baff);
+        TimeBaff[baff] = Time.RealtimeSinceStartup + (seconds == ThreeDaysMark ? 3 * 86400.0 : seconds);
+        paramBaff.AddStats(baff);
+        if (baff.Effect is { } effect && GameObject.FindWithTag("Player") is { } hero)
+        {
+            Instantiate(effect, hero.Transform);
+        }
+
+        UpdatePanelBaff();
+    }
+
+    /// <summary>Seconds until <paramref name="baff"/> ends; 0 for a buff not running.</summary>
+    public double Remaining(Baff baff) =>
+        TimeBaff.TryGetValue(baff, out double end) ? Math.Max(end - Time.RealtimeSinceStartup, 0) : 0;
+
+    /// <summary>Shows the details of <paramref name="baff"/> beside its cell: name, description, whole minutes left.</summary>
+    public void CheckBaff(Baff baff, RectTransform t)
+    {
+        ArgumentNullException.ThrowIfNull(baff);
+        ArgumentNullException.ThrowIfNull(t);
+        if (PanelCheck is null)
+        {
+            return;
+        }
+
+        PanelCheck.GameObject.SetActive(true);
+        var cell = t.Position;
+        PanelCheck.Position = new System.Numerics.Vector3(cell.X + (PanelCheck.Rect.Width / 1.3f), cell.Y, PanelCheck.Position.Z);
+        if (DescCheck != null)
+        {
+            DescCheck.FontSize = Math.Min(DescCheck.FontSize, Extension.Size);
+            var minutes = (long)(Remaining(baff) / 60);
+            DescCheck.Value = baff.Name + "\n" + baff.desc + "\n" + minutes.ToString(System.Globalization.CultureInfo.InvariantCulture) + Minutes;
+        }
+    }
+
+    /// <summary>Hides the details.</summary>
+    public void ClsoeBaff()
+    {
+        if (DescCheck != null)
+        {
+            DescCheck.Value = string.Empty;
+        }
+
+        PanelCheck?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Restores every buff of the loaded save in place of those running (a second load of the character).</summary>
+    public void RestoreSaved(IReadOnlyList<string[]> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        for (int i = allBaffs.Count - 1; i >= 0; i--)
+        {
+            RemoveBaff(allBaffs[i]);
+        }
+
+        foreach (var record in records)
+        {
+            IncomingData(record);
+        }
     }
 
     /// <summary>
@@ -115,6 +225,10 @@ public sealed class PanelBaff : Component
             {
                 picture.Sprite = allBaffs[i].img;
             }
+
+            var drag = calls[i].GetComponent<DragBaff>() ?? calls[i].AddComponent<DragBaff>();
+            drag.baff = allBaffs[i];
+            drag.panel = this;
         }
     }
 
@@ -157,6 +271,26 @@ public sealed class PanelBaff : Component
         }
 
         return true;
+    }
+
+    // A "[BAFF]" key is the shared buff; any other key is an item whose own copy carries the buff.
+    private static Baff? Restored(string key)
+    {
+        if (key.Contains("[BAFF]", StringComparison.Ordinal))
+        {
+            return Extension.GetBaff(key);
+        }
+
+        var item = Extension.GetItem(key);
+        if (item.baff is not { IsDestroyed: false } baff)
+        {
+            Destroy(item.GameObject);
+            Log.Error($"Buff \"{key}\" not restored: the item carries no buff");
+            return null;
+        }
+
+        item.LoadSettings();
+        return baff;
     }
 
     // A buff made from a copy of its item owns that copy; shared buffs stay.

@@ -69,6 +69,15 @@ public static class SaveSteps
                 break;
             case 10:
                 LoadedSave.Buffs = Buffs(Optional(aData, 2));
+                if (PanelBaff.inc is { } buffs)
+                {
+                    buffs.RestoreSaved(LoadedSave.Buffs);
+                }
+                else
+                {
+                    Log.Error($"LoadSave: no buff panel; {LoadedSave.Buffs.Count} saved buffs not shown");
+                }
+
                 break;
             case 11:
                 player.IdsCutScene = LoadedSave.IntList(Optional(aData, 2), "Seen cut scene");

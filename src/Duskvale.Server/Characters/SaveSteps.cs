@@ -92,6 +92,7 @@ internal static class SaveSteps
     private static string Buffs(Database db, long characterId, DateTimeOffset now)
     {
         var nowSeconds = now.ToUnixTimeSeconds();
+        BuffStore.Forget(db, characterId, nowSeconds);
         var records = CharacterStore.Rows(db, "SELECT buff_key, ends_at FROM character_buffs WHERE character_id = $c ORDER BY position", characterId,
                 r => (Key: r.GetString(0), EndsAt: r.GetInt64(1)))
             .Where(b => b.EndsAt > nowSeconds)

@@ -164,27 +164,50 @@ public sealed class ItemCatalog
             grindstone is not null && Bool(Child(grindstone, "IsGrindstone"), "IsGrindstone") ? Int(Child(grindstone, "Value"), "Grindstone Value") ?? 0 : null,
             template is null ? 0 : Math.Max(Int(Child(template, "AddHealth"), "AddHealth") ?? 0, 0),
             buff is null ? null : Text(Child(buff, "img")) ?? string.Empty,
-            buff is null ? 0 : BuffHealth(buff));
+            buff is null ? 0 : BuffHealth(buff),
+            buff is null ? 0 : BuffSeconds(buff),
+            buff is null ? 0 : BuffBonus(buff, "BonusExp"));
+    }
+
+    /// <summary>The buff's running time: days, hours, minutes and seconds; missing entries count 0, negative ones too.</summary>
+    private static long BuffSeconds(YamlMappingNode buff)
+    {
+        if (Child(buff, "duration") is not YamlSequenceNode parts)
+        {
+            return 0;
+        }
+
+        long[] unit = [86400, 3600, 60, 1];
+        long seconds = 0;
+        for (var i = 0; i < parts.Children.Count && i < unit.Length; i++)
+        {
+            seconds += Math.Max(Int(parts.Children[i], "Baff duration") ?? 0, 0) * unit[i];
+        }
+
+        return seconds;
     }
 
     /// <summary>The maximum health the buff's "AddHealth" bonuses add; the bonus kinds and values are parallel lists.</summary>
-    private static int BuffHealth(YamlMappingNode buff)
+    private static int BuffHealth(YamlMappingNode buff) => BuffBonus(buff, "AddHealth");
+
+    /// <summary>The sum of the buff's bonuses of one kind, negative ones left out.</summary>
+    private static int BuffBonus(YamlMappingNode buff, string kind)
     {
         if (Child(buff, "type") is not YamlSequenceNode types || Child(buff, "value") is not YamlSequenceNode values)
         {
             return 0;
         }
 
-        var health = 0;
+        var total = 0;
         for (var i = 0; i < types.Children.Count && i < values.Children.Count; i++)
         {
-            if (Text(types.Children[i]) == "AddHealth")
+            if (Text(types.Children[i]) == kind)
             {
-                health += Math.Max(Int(values.Children[i], "Baff value") ?? 0, 0);
+                total += Math.Max(Int(values.Children[i], "Baff value") ?? 0, 0);
             }
         }
 
-        return health;
+        return total;
     }
 
     private static int? ValueOf(YamlMappingNode? map)

@@ -19,6 +19,8 @@ namespace Duskvale.Server.Content;
 /// <param name="AddHealth">Health the equipment adds before improvements and skills.</param>
 /// <param name="BuffPicture">The picture of the buff the item starts when used; buffs of one picture never run together.</param>
 /// <param name="BuffHealth">Maximum health that buff adds while it runs.</param>
+/// <param name="BuffSeconds">How long that buff runs, in seconds.</param>
+/// <param name="BuffExp">Percent more experience while that buff runs.</param>
 public sealed record ItemKind(
     string Key,
     string TypeItem,
@@ -37,7 +39,9 @@ public sealed record ItemKind(
     int? Grindstone = null,
     int AddHealth = 0,
     string? BuffPicture = null,
-    int BuffHealth = 0)
+    int BuffHealth = 0,
+    long BuffSeconds = 0,
+    int BuffExp = 0)
 {
     /// <summary>The health a worn piece adds at an improvement level: each level adds 20 to a piece that adds any.</summary>
     public int AddHealthAt(int improvement) => AddHealth > 0 ? AddHealth + (20 * Math.Max(improvement, 0)) : 0;

@@ -5,8 +5,8 @@ namespace Duskvale.Server.Items;
 
 /// <summary>
 /// Eating food or drinking a potion: the client has already taken one unit and started the buff, so the
-/// server takes that unit from the bag without telling it. A request naming something else, or an item
-/// not held, is logged and dropped.
+/// server takes that unit from the bag without telling it and keeps the buff with its end time, so it comes
+/// back with the character. A request naming something else, or an item not held, is logged and dropped.
 /// </summary>
 internal sealed class ConsumablesModule : IServerModule
 {
@@ -21,7 +21,8 @@ internal sealed class ConsumablesModule : IServerModule
         var game = request.Game;
         var catalog = Inventory.Catalog(game);
         string? problem = null;
-        if (request.Args.Count != 2 || !ItemList.TryParse(request.Args[1], catalog, out var records, out _))
+        List<ItemRecord> records = [];
+        if (request.Args.Count != 2 || !ItemList.TryParse(request.Args[1], catalog, out records, out _))
         {
             problem = "an item key and its record expected";
         }
@@ -41,6 +42,9 @@ internal sealed class ConsumablesModule : IServerModule
         if (problem is not null)
         {
             game.Log.Error($"{request.Session}: \"{request.Name}\" with \"{LogText.Safe(request.Data)}\" dropped: {problem}");
+            return;
         }
+
+        BuffStore.Start(game.Db, catalog, request.Session.CharacterId!.Value, catalog.Find(records[0].Key)!, game.Time.GetUtcNow());
     }
 }

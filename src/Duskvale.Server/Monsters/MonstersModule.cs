@@ -218,7 +218,10 @@ internal sealed class MonstersModule : IServerModule
             }
         }
 
-        var (level, exp) = HeroLevels.Add(hero.Level, hero.Exp, roll.Exp);
+        // Experience buffs add their percent to what the kill gives.
+        var bonus = BuffStore.ExpBonus(db, catalog, characterId, game.Time.GetUtcNow());
+        var gained = (int)Math.Min(roll.Exp + ((long)roll.Exp * bonus / 100), int.MaxValue);
+        var (level, exp) = HeroLevels.Add(hero.Level, hero.Exp, gained);
         db.Execute("UPDATE characters SET level = $l, exp = $e WHERE id = $id", ("$l", level), ("$e", exp), ("$id", characterId));
 
         // The client holds currencies in 32 bits: pay what fits and report just that.
@@ -230,7 +233,7 @@ internal sealed class MonstersModule : IServerModule
         // The items travel in "DropMob" only; an "AddItem" as well would put them in the bag twice.
         var given = items.Count > 0 ? Inventory.Give(game, characterId, items, ItemEvent.None) : [];
         CharacterStore.AddKill(db, characterId);
-        return [Number(roll.Exp), Number(paidSilver), Number(paidRunes), ItemList.Write(given.Select(g => g.ToRecord()))];
+        return [Number(gained), Number(paidSilver), Number(paidRunes), ItemList.Write(given.Select(g => g.ToRecord()))];
     }
 
     /// <summary>Brings back every monster whose time is up and tells the players in its location.</summary>
