@@ -125,7 +125,7 @@ public sealed class LocationCatalog
         }
 
         var monsters = Reference(roots, fields, "mobLoad", problems)?.Children.Count ?? 0;
-        var resources = Reference(roots, fields, "ObjectResources", problems)?.Children.Count(HasMining) ?? 0;
+        var resources = Resources(Reference(roots, fields, "ObjectResources", problems), problems);
 
         Vector2? respawn = null;
         if (YamlFields.Child(fields, "Respawn") is { } respawnNode)
@@ -143,9 +143,9 @@ public sealed class LocationCatalog
             YamlFields.BoolOr(YamlFields.Child(fields, "Dungeon"), false),
             YamlFields.BoolOr(YamlFields.Child(fields, "notInTheWorld"), false),
             monsters,
-            resources,
             respawn,
-            Markers(roots, fields, problems));
+            Markers(roots, fields, problems),
+            resources);
     }
 
     private static List<LocationMarker> Markers(List<SceneNode> roots, YamlMappingNode fields, List<string> problems)
@@ -189,20 +189,34 @@ public sealed class LocationCatalog
         return markers;
     }
 
-    private static bool HasMining(SceneNode child)
+    private static List<ResourceNode> Resources(SceneNode? holder, List<string> problems)
+    {
+        var nodes = new List<ResourceNode>();
+        foreach (var child in holder?.Children ?? [])
+        {
+            if (MiningOf(child) is { } fields)
+            {
+                nodes.Add(ResourceNode.Read(nodes.Count + 1, fields, problems));
+            }
+        }
+
+        return nodes;
+    }
+
+    private static YamlMappingNode? MiningOf(SceneNode child)
     {
         var node = child;
         for (var depth = 0; depth <= MiningDepth && node is not null; depth++)
         {
-            if (node.Components.ContainsKey(MiningType))
+            if (node.Components.TryGetValue(MiningType, out var fields))
             {
-                return true;
+                return fields;
             }
 
             node = node.Children.Count > 0 ? node.Children[0] : null;
         }
 
-        return false;
+        return null;
     }
 
     private static SceneNode? Reference(List<SceneNode> roots, YamlMappingNode fields, string field, List<string> problems)

@@ -10,9 +10,9 @@ namespace Duskvale.Server.World;
 /// <param name="Dungeon">A dungeon: arrival at the first marker, left through its exit.</param>
 /// <param name="NotInTheWorld">Outside the world map: no resources, no events.</param>
 /// <param name="MonsterCount">Monsters, numbered from 0 in the order of the monster holder's children.</param>
-/// <param name="ResourceCount">Gathering nodes, numbered from 1 in the order of the resource holder's children.</param>
 /// <param name="Respawn">The revival point; null when this is not a revival location.</param>
 /// <param name="Markers">Border markers in the location's order.</param>
+/// <param name="Resources">Gathering nodes, numbered from 1 in the order of the resource holder's children.</param>
 public sealed record LocationScene(
     string Name,
     string Region,
@@ -21,11 +21,16 @@ public sealed record LocationScene(
     bool Dungeon,
     bool NotInTheWorld,
     int MonsterCount,
-    int ResourceCount,
     Vector2? Respawn,
-    IReadOnlyList<LocationMarker> Markers)
+    IReadOnlyList<LocationMarker> Markers,
+    IReadOnlyList<ResourceNode> Resources)
 {
     public const string DefaultTypeJoined = "JoinedLocations";
 
     public bool IsRevivalLocation => Respawn is not null;
+
+    public int ResourceCount => Resources.Count;
+
+    /// <summary>The node with that number, or null.</summary>
+    public ResourceNode? Resource(int id) => id >= 1 && id <= Resources.Count ? Resources[id - 1] : null;
 }

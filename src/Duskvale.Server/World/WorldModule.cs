@@ -37,7 +37,6 @@ internal sealed class WorldModule : IServerModule
         handlers.On("HorseEquip", HorseEquip, RequestAccess.WithCharacter);
         handlers.On("GetWorldTime", GetWorldTime, RequestAccess.WithCharacter);
         handlers.On("LocRespawn", LocRespawn, RequestAccess.WithCharacter);
-        handlers.On("Locations", "GetDataResources", ResourceStates, RequestAccess.WithCharacter);
         handlers.On("SynchronizationPosition", ExitDungeon, RequestAccess.WithCharacter);
         handlers.On("IsIntroduction", Introduction, RequestAccess.WithCharacter);
         handlers.On("SetNewPvpStatus", SetPvp, RequestAccess.WithCharacter);
@@ -238,19 +237,6 @@ internal sealed class WorldModule : IServerModule
         }
 
         PositionStore.SetReviveLocation(game.Db, request.Session.CharacterId!.Value, location.Name);
-    }
-
-    /// <summary>"available" for every gathering node of the hero's location, in node order.</summary>
-    private void ResourceStates(Request request)
-    {
-        if (CurrentLocation(request) is not { } location)
-        {
-            return;
-        }
-
-        var fields = new string[location.ResourceCount];
-        Array.Fill(fields, "True");
-        request.Reply("DataResources", 0, fields);
     }
 
     /// <summary>Leaving a dungeon: back to where its first marker leads, at that location's marker for the dungeon.</summary>
