@@ -6,6 +6,7 @@ using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Monsters;
 using Duskvale.Game.Net;
+using Duskvale.Game.Professions;
 using Duskvale.Game.Quests;
 using Duskvale.Game.Skills;
 using Duskvale.Game.Social;
@@ -65,6 +66,7 @@ public static class GameExit
         FastTravel.Reset();
         Mob.ResetStatics();
         Synchronization_Mob.ResetStatics();
+        AddProfessions.Reset();
         LoadedSave.Reset();
     }
 

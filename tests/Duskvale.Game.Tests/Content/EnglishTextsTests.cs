@@ -47,7 +47,7 @@ public sealed class EnglishTextsTests : IDisposable
         "GameObjectName", "TypeItem", "TypeSend", "typeName", "ArmorWeight", "WhatCollect",
         "NameLocations", "Region", "Territory", "Locations", "LoadLocations", "Quests", "NextQuest", "DidLoc",
         "LocHandOver", "ApplicationsItem", "ItemsReward", "TypeQuest", "ActualyCategory", "TypeLoad",
-        "Take_CutScene", "EndReqValueScene", "LocationsСompound",
+        "Take_CutScene", "EndReqValueScene", "LocationsСompound", "Mining.Item",
     ];
 
     private readonly string _home = Path.Combine(Path.GetTempPath(), "duskvale-english-tests", Guid.NewGuid().ToString("N"));
