@@ -3,6 +3,7 @@ using Duskvale.Server.Game;
 using Duskvale.Server.Items;
 using Duskvale.Server.Tests.Characters;
 using Duskvale.Server.Tests.Items;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Duskvale.Server.Tests.Market;
 
@@ -22,6 +23,12 @@ public sealed class MarketServer : PlayServer
     }
 
     public static MarketServer Start() => new(TestServer.NewDirectory());
+
+    /// <summary>The server's clock: letters written outside the loop are delivered when it moves on.</summary>
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2030, 1, 1, 12, 0, 0, TimeSpan.Zero));
+
+    /// <summary>The database file the server runs on.</summary>
+    public string DatabasePath => System.IO.Path.Combine(Directory, "test.db");
 
     public static string WriteContent(string directory)
     {
@@ -150,7 +157,17 @@ public sealed class MarketServer : PlayServer
         }, RequestAccess.WithCharacter);
     });
 
-    protected override GameServerOptions Options() => Options(Driver()) with { MaxConnectionsPerAddress = 128, RateAfterLogin = null };
+    protected override GameServerOptions Options()
+    {
+        var options = Options(Driver());
+        return options with
+        {
+            MaxConnectionsPerAddress = 128,
+            RateAfterLogin = null,
+            Time = Clock,
+            Accounts = options.Accounts with { RegistrationsPerAddress = 100 },
+        };
+    }
 
     /// <summary>A hero's connection, character id and bag at the start.</summary>
     public sealed record Hero(TestClient Client, long Id, string Bag);
