@@ -3,6 +3,7 @@ using Duskvale.Server.Characters;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
+using Duskvale.Server.Quests;
 using Duskvale.Server.World;
 
 namespace Duskvale.Server.Monsters;
@@ -233,6 +234,7 @@ internal sealed class MonstersModule : IServerModule
         // The items travel in "DropMob" only; an "AddItem" as well would put them in the bag twice.
         var given = items.Count > 0 ? Inventory.Give(game, characterId, items, ItemEvent.None) : [];
         CharacterStore.AddKill(db, characterId);
+        QuestProgress.Killed(game, characterId, kind.Name, kind.Level);
         return [Number(gained), Number(paidSilver), Number(paidRunes), ItemList.Write(given.Select(g => g.ToRecord()))];
     }
 

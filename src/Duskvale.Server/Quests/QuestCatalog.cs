@@ -113,6 +113,14 @@ public sealed class QuestCatalog
         }
 
         var next = Text(Child(quest, "NextQuest"));
+        var targets = Child(quest, "LanguageV_String") as YamlSequenceNode;
+        var collect = Keys(Child(quest, "WhatCollect"), "WhatCollect");
+        if (kinds[0] == QuestObjective.Collect && collect.Count == 0)
+        {
+            // The bag is all the server can check a collect quest against.
+            throw new InvalidDataException("a Collect objective names no items in WhatCollect");
+        }
+
         return new QuestKind(
             key,
             kinds[0],
@@ -125,7 +133,16 @@ public sealed class QuestCatalog
             Bool(Child(quest, "NoOne"), "NoOne"),
             string.IsNullOrEmpty(next) ? null : LastSegment(next),
             rewards,
-            [.. ClassLists.Select(name => Keys(Child(quest, name), name))]);
+            [.. ClassLists.Select(name => Keys(Child(quest, name), name))])
+        {
+            Target = Text(targets?.Children.FirstOrDefault()) ?? string.Empty,
+            Collect = collect,
+            MobLevel = Int(Child(quest, "MobLevelToKill"), "MobLevelToKill") ?? 0,
+            DidLoc = Text(Child(quest, "DidLoc")) ?? string.Empty,
+            LocHandOver = Text(Child(quest, "LocHandOver")) ?? string.Empty,
+            SelfDelivered = Bool(Child(quest, "AutoDelivery"), "AutoDelivery") || Bool(Child(quest, "MadeNextQuest"), "MadeNextQuest"),
+            TypeEvent = Text(Child(quest, "TypeEvent")) ?? string.Empty,
+        };
     }
 
     private static string LastSegment(string path) => path[(path.LastIndexOf('/') + 1)..];

@@ -7,18 +7,15 @@ internal static class QuestStore
 {
     public static HeldQuest? Held(Database db, long characterId, string key)
     {
-        using var command = db.Command("SELECT progress, kills_at_take FROM character_quests WHERE character_id = $c AND quest_key = $k");
+        using var command = db.Command("SELECT progress FROM character_quests WHERE character_id = $c AND quest_key = $k");
         command.Parameters.AddWithValue("$c", characterId);
         command.Parameters.AddWithValue("$k", key);
         using var row = command.ExecuteReader();
-        return row.Read() ? new HeldQuest(row.GetInt32(0), row.GetInt64(1)) : null;
+        return row.Read() ? new HeldQuest(row.GetInt32(0)) : null;
     }
 
     public static bool IsDone(Database db, long characterId, string key) =>
         db.Scalar("SELECT 1 FROM character_quests_done WHERE character_id = $c AND quest_key = $k", ("$c", characterId), ("$k", key)) is not null;
-
-    public static long Kills(Database db, long characterId) =>
-        Convert.ToInt64(db.Scalar("SELECT kills FROM characters WHERE id = $c", ("$c", characterId)) ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Appends a quest to the taken list with no progress; one held already stays as it is.</summary>
     public static bool Take(Database db, long characterId, string key) => db.Execute(
@@ -38,6 +35,19 @@ internal static class QuestStore
         SELECT $c, COALESCE((SELECT MAX(position) + 1 FROM character_quests_done WHERE character_id = $c), 0), $k
         """,
         ("$c", characterId), ("$k", key));
+
+    /// <summary>The keys of the taken quests, in the order taken.</summary>
+    public static List<string> HeldKeys(Database db, long characterId) =>
+        Characters.CharacterStore.Rows(db, "SELECT quest_key FROM character_quests WHERE character_id = $c ORDER BY position", characterId, r => r.GetString(0));
+
+    /// <summary>The keys of the handed-in quests.</summary>
+    public static List<string> DoneKeys(Database db, long characterId) =>
+        Characters.CharacterStore.Rows(db, "SELECT quest_key FROM character_quests_done WHERE character_id = $c ORDER BY position", characterId, r => r.GetString(0));
+
+    /// <summary>The objective of a held quest is reached at once.</summary>
+    public static void Reach(Database db, long characterId, string key, int reqValue) => db.Execute(
+        "UPDATE character_quests SET progress = MAX(progress, $max) WHERE character_id = $c AND quest_key = $k",
+        ("$c", characterId), ("$k", key), ("$max", Math.Max(reqValue, 0)));
 
     /// <summary>One more towards the objective, never past it.</summary>
     public static bool AddProgress(Database db, long characterId, string key, int reqValue) => db.Execute(

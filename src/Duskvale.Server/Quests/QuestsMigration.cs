@@ -4,8 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace Duskvale.Server.Quests;
 
 /// <summary>
-/// The hero's kill count when a quest was taken: kills since then are what a kill quest's hand-in is
-/// checked against. Quests held before this step count from zero.
+/// The hero's kill count when a quest was taken, which kill quests were once checked against. Kills now
+/// count per quest as they are reported (by kind or level), so the column is no longer read.
 /// </summary>
 internal sealed class QuestsMigration : Migration
 {

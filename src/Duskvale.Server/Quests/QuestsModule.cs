@@ -5,17 +5,22 @@ using Duskvale.Server.Game;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
 using Duskvale.Server.Monsters;
+using Duskvale.Server.World;
 
 namespace Duskvale.Server.Quests;
 
 /// <summary>
-/// The character's quests: taken (each once), given for a location, progress of examine objectives, and
-/// hand-ins checked as far as the server can and paid once from the authored rewards.
+/// The character's quests: taken (each once) where they are given, given for the location the hero
+/// stands in, progress of examine objectives, and hand-ins checked against what the server counted
+/// and paid once from the authored rewards, a collect quest's items taken in the same transaction.
 /// </summary>
 internal sealed class QuestsModule : IServerModule
 {
     /// <summary>A location names no more quests than this in one question.</summary>
     private const int MaxLocationQuests = 64;
+
+    /// <summary>A new character's first story quest, which its client takes when the save holds none.</summary>
+    public const string FirstStoryQuest = "[0_P]Прибытие";
 
     public void Register(HandlerTable handlers)
     {
@@ -38,13 +43,61 @@ internal sealed class QuestsModule : IServerModule
             return;
         }
 
-        if (Refusal(game.Db, hero, quest) is { } reason)
+        if ((Refusal(game.Db, hero, quest) ?? NotOffered(request, hero, quest)) is { } reason)
         {
             Drop(request, reason);
             return;
         }
 
-        QuestStore.Take(game.Db, hero.Id, key);
+        TakeNow(request, hero.Id, quest);
+    }
+
+    /// <summary>Records a taken quest; a find objective in the place the hero stands is reached at once.</summary>
+    private static void TakeNow(Request request, long characterId, QuestKind quest)
+    {
+        var db = request.Game.Db;
+        QuestStore.Take(db, characterId, quest.Key);
+        if (quest.Objective == QuestObjective.Find && WorldPresence.LocationOf(request.Session) is { } here && here == quest.DidLoc)
+        {
+            QuestStore.Reach(db, characterId, quest.Key, quest.ReqValue);
+        }
+    }
+
+    /// <summary>
+    /// Why nobody offers the hero this quest, or null: a giver in the hero's location (its earlier quest
+    /// handed in), the next quest of a chain handed in, or a new character's first story quest.
+    /// </summary>
+    private static string? NotOffered(Request request, CharacterRecord hero, QuestKind quest)
+    {
+        var game = request.Game;
+        var here = WorldPresence.LocationOf(request.Session);
+        var place = Places(game).In(here);
+        var done = QuestStore.DoneKeys(game.Db, hero.Id);
+        if (place.Given.TryGetValue(quest.Key, out var first) && first.Any(f => f is null || done.Contains(f)))
+        {
+            return null;
+        }
+
+        if (place.Listed.Contains(quest.Key))
+        {
+            return null;
+        }
+
+        var catalog = Catalog(game);
+        if (done.Any(k => catalog.Find(k)?.NextQuest == quest.Key))
+        {
+            return null;
+        }
+
+        if (quest.Key == FirstStoryQuest
+            && !done.Concat(QuestStore.HeldKeys(game.Db, hero.Id)).Any(k => catalog.Find(k) is { Plot: true }))
+        {
+            return null;
+        }
+
+        return place.Given.ContainsKey(quest.Key)
+            ? "its giver here wants an earlier quest handed in first"
+            : $"nobody in \"{LogText.Safe(here ?? "no location")}\" gives it and no quest handed in leads to it";
     }
 
     /// <summary>RemoveQuest|key: the hero gives a quest up; nothing is paid.</summary>
@@ -76,9 +129,16 @@ internal sealed class QuestsModule : IServerModule
             return;
         }
 
-        if (Unfulfilled(db, hero, quest, held) is { } reason)
+        if ((WrongPlace(request, quest) ?? Unfulfilled(hero, quest, held)) is { } reason)
         {
             Drop(request, reason);
+            return;
+        }
+
+        // The bag is checked and emptied here, in the transaction that pays.
+        if (quest.Objective == QuestObjective.Collect && !TakeCollected(game, hero.Id, quest))
+        {
+            Drop(request, $"the bag holds fewer than {quest.ReqValue} of {string.Join(", ", quest.Collect)}");
             return;
         }
 
@@ -90,6 +150,54 @@ internal sealed class QuestsModule : IServerModule
         }
 
         request.Reply("RewardQuest", 0, Pay(game, hero, quest));
+        if (quest.DefendsVillage)
+        {
+            QuestProgress.DefendedVillage(game, hero.Id);
+        }
+    }
+
+    /// <summary>
+    /// Why the hero cannot hand the quest in where it stands, or null. A quest the client hands in on
+    /// reaching its objective (auto delivery, chains) or one with no hand-in place is taken anywhere;
+    /// the others only in their hand-in location, from somebody there who takes them back.
+    /// </summary>
+    private static string? WrongPlace(Request request, QuestKind quest)
+    {
+        if (quest.SelfDelivered || quest.LocHandOver.Length == 0)
+        {
+            return null;
+        }
+
+        var here = WorldPresence.LocationOf(request.Session);
+        if (here != quest.LocHandOver)
+        {
+            return $"it is handed in at \"{LogText.Safe(quest.LocHandOver)}\", not at \"{LogText.Safe(here ?? "no location")}\"";
+        }
+
+        return Places(request.Game).In(here).TakenBack.Contains(quest.Key) ? null : $"nobody in \"{LogText.Safe(here)}\" takes it back";
+    }
+
+    /// <summary>Takes the objective's count from the bag, the listed kinds in their order; false and nothing taken when short.</summary>
+    private static bool TakeCollected(GameContext game, long characterId, QuestKind quest)
+    {
+        var wanted = quest.ReqValue;
+        var take = new List<ItemAmount>();
+        foreach (var key in quest.Collect.Distinct(StringComparer.Ordinal))
+        {
+            if (wanted <= 0)
+            {
+                break;
+            }
+
+            var units = (int)Math.Min(Inventory.CountOf(game.Db, characterId, key), wanted);
+            if (units > 0)
+            {
+                take.Add(new ItemAmount(key, units));
+                wanted -= units;
+            }
+        }
+
+        return wanted <= 0 && (take.Count == 0 || Inventory.Take(game, characterId, take, ItemEvent.Quiet));
     }
 
     /// <summary>UpdateStatsQuest|key|Check: one more object examined for a held examine quest.</summary>
@@ -107,6 +215,13 @@ internal sealed class QuestsModule : IServerModule
         if (Catalog(game).Find(args[0]) is not { Objective: QuestObjective.Check } quest)
         {
             Drop(request, "no such examine quest");
+            return;
+        }
+
+        // The objects examined stand where the objective is done; the report names no object, so that is all there is to check.
+        if (quest.DidLoc.Length > 0 && WorldPresence.LocationOf(request.Session) is var here && here != quest.DidLoc)
+        {
+            Drop(request, $"its objects are in \"{LogText.Safe(quest.DidLoc)}\", not in \"{LogText.Safe(here ?? "no location")}\"");
             return;
         }
 
@@ -129,6 +244,16 @@ internal sealed class QuestsModule : IServerModule
         var game = request.Game;
         var hero = Hero(request);
         var catalog = Catalog(game);
+
+        // Only the location the hero stands in gives its quests, and only under its own territory.
+        var here = WorldPresence.LocationOf(request.Session);
+        var place = Places(game).In(here);
+        if (here is null || place.Territory != args[1])
+        {
+            Drop(request, $"the hero stands in \"{LogText.Safe(here ?? "no location")}\", whose territory is not \"{LogText.Safe(args[1])}\"");
+            return;
+        }
+
         var given = new List<string>();
         var asked = 0;
         for (var i = 2; i < args.Count && asked < MaxLocationQuests; i++)
@@ -141,12 +266,12 @@ internal sealed class QuestsModule : IServerModule
             asked++;
 
             // Story quests come from their givers and the save, never from a location.
-            if (catalog.Find(args[i]) is not { Plot: false } quest || Refusal(game.Db, hero, quest) is not null)
+            if (!place.Listed.Contains(args[i]) || catalog.Find(args[i]) is not { Plot: false } quest || Refusal(game.Db, hero, quest) is not null)
             {
                 continue;
             }
 
-            QuestStore.Take(game.Db, hero.Id, quest.Key);
+            TakeNow(request, hero.Id, quest);
             given.Add(quest.Key);
         }
 
@@ -173,21 +298,21 @@ internal sealed class QuestsModule : IServerModule
     }
 
     /// <summary>Why the objective is not reached as far as the server keeps count, or null.</summary>
-    private static string? Unfulfilled(Database db, CharacterRecord hero, QuestKind quest, HeldQuest held)
+    /// <remarks>
+    /// Kills, levels, find places and village defences are counted by the server itself; examined
+    /// objects are the client's reports; collected items are checked in the bag at hand-in; an "other"
+    /// objective is reached by the client's scenes, which the server cannot see, so only its place counts.
+    /// </remarks>
+    private static string? Unfulfilled(CharacterRecord hero, QuestKind quest, HeldQuest held) => quest.Objective switch
     {
-        switch (quest.Objective)
-        {
-            case QuestObjective.UpLevel when hero.Level < quest.ReqValue:
-                return $"level {hero.Level} of {quest.ReqValue}";
-            case QuestObjective.Kill or QuestObjective.KillMobByLevel:
-                var kills = QuestStore.Kills(db, hero.Id) - held.KillsAtTake;
-                return kills < quest.ReqValue ? $"{kills} kills since taking it, {quest.ReqValue} needed" : null;
-            case QuestObjective.Check when held.Progress < quest.ReqValue:
-                return $"{held.Progress} of {quest.ReqValue} examined";
-            default:
-                return null;
-        }
-    }
+        QuestObjective.UpLevel when hero.Level < quest.ReqValue => $"level {hero.Level} of {quest.ReqValue}",
+        QuestObjective.Kill when held.Progress < quest.ReqValue => $"{held.Progress} of {quest.ReqValue} \"{LogText.Safe(quest.Target)}\" killed since taking it",
+        QuestObjective.KillMobByLevel when held.Progress < quest.ReqValue => $"{held.Progress} of {quest.ReqValue} monsters of level {quest.MobLevel} or more killed since taking it",
+        QuestObjective.Check when held.Progress < quest.ReqValue => $"{held.Progress} of {quest.ReqValue} examined",
+        QuestObjective.Find when quest.DidLoc.Length > 0 && held.Progress < quest.ReqValue => $"\"{LogText.Safe(quest.DidLoc)}\" not reached since taking it",
+        QuestObjective.ProtectTheVillage when held.Progress < quest.ReqValue => $"{held.Progress} of {quest.ReqValue} village defences handed in",
+        _ => null,
+    };
 
     /// <summary>Writes the reward to the save; the fields of "RewardQuest" (silver, runes, experience, items).</summary>
     private static string[] Pay(GameContext game, CharacterRecord hero, QuestKind quest)
@@ -216,6 +341,8 @@ internal sealed class QuestsModule : IServerModule
     }
 
     private static QuestCatalog Catalog(GameContext game) => QuestCatalog.For(game.Options.ContentRoot, game.Log);
+
+    private static QuestPlaces Places(GameContext game) => QuestPlaces.For(game.Options.ContentRoot, game.Log);
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -4,6 +4,7 @@ using Duskvale.Server.Content;
 using Duskvale.Server.Game;
 using Duskvale.Server.Logging;
 using Duskvale.Server.Net;
+using Duskvale.Server.Quests;
 
 namespace Duskvale.Server.World;
 
@@ -108,6 +109,7 @@ internal sealed class WorldModule : IServerModule
         }
 
         PositionStore.SetPlace(game.Db, characterId, location.Name, x, y);
+        QuestProgress.Entered(game, characterId, location.Name);
         var presence = new Presence(session, characterId, session.UnitId, location.Name, x, y, game.Time.GetUtcNow());
 
         var others = world.OthersIn(presence).Where(p => !p.Session.IsClosed).ToList();
