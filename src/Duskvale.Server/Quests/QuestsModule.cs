@@ -29,6 +29,23 @@ internal sealed class QuestsModule : IServerModule
         handlers.On("GetRewardQuest", Reward, RequestAccess.WithCharacter);
         handlers.On("UpdateStatsQuest", Progress, RequestAccess.WithCharacter);
         handlers.On(MonstersModule.EventName, "CheckQuest", GiveForLocation, RequestAccess.WithCharacter);
+
+        // Reading the quests and the scenes' givers takes a moment: start it beside the loop at the first connection.
+        var warmed = false;
+        handlers.OnConnected((game, session) =>
+        {
+            if (!warmed)
+            {
+                warmed = true;
+                var root = game.Options.ContentRoot;
+                var log = game.Log;
+                _ = Task.Run(() =>
+                {
+                    QuestCatalog.For(root, log);
+                    QuestPlaces.For(root, log);
+                });
+            }
+        });
     }
 
     /// <summary>AddQuest|key: the hero takes a quest it may take.</summary>
