@@ -30,6 +30,9 @@ public static class EngineRuntime
     private static readonly List<(int Order, int Seq, IFrameSystem System)>[] SystemEntries =
         Enumerable.Range(0, Systems.Length).Select(_ => new List<(int, int, IFrameSystem)>()).ToArray();
 
+    // Every reset runs these after the runtime's own state went: the engine's systems, then what others added.
+    private static readonly List<Action> Resetters = [];
+
     private static int _deferDepth;
     private static double _fixedAccumulator;
     private static int _systemSeq;
@@ -43,6 +46,10 @@ public static class EngineRuntime
 
         // Scenes may be configured and queued before the runtime is first touched; keep them.
         ResetState(null, resetScenes: false);
+        Resetters.Add(UI.EventSystem.Reset);
+        Resetters.Add(Rendering.Input.Reset);
+        Resetters.Add(Physics.Physics2D.Reset);
+        Resetters.Add(Animation.AnimationSystem.Reset);
     }
 
     /// <summary>The clock the runtime reads real time and the wall clock from.</summary>
@@ -63,10 +70,28 @@ public static class EngineRuntime
     internal static Scene CreationScene => SceneManager.CreationScene;
 
     /// <summary>
-    /// Drops every scene, object, routine, system and pending change without calling hooks, and restarts time
-    /// on <paramref name="clock"/> (the system clock by default). For tests and for a host restart.
+    /// Drops every scene, object, routine, system and pending change without calling hooks, restarts time on
+    /// <paramref name="clock"/> (the system clock by default), and runs every resetter: the interface, input,
+    /// physics and animation, then those added (the game's statics). The one reset for tests and a host restart.
     /// </summary>
-    public static void Reset(IClock? clock = null) => ResetState(clock, resetScenes: true);
+    public static void Reset(IClock? clock = null)
+    {
+        ResetState(clock, resetScenes: true);
+        foreach (var reset in Resetters.ToArray())
+        {
+            reset();
+        }
+    }
+
+    /// <summary>Adds a reset that every <see cref="Reset"/> runs, in the order added; adding the same one again changes nothing.</summary>
+    public static void AddResetter(Action reset)
+    {
+        ArgumentNullException.ThrowIfNull(reset);
+        if (!Resetters.Contains(reset))
+        {
+            Resetters.Add(reset);
+        }
+    }
 
     private static void ResetState(IClock? clock, bool resetScenes)
     {

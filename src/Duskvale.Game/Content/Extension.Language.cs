@@ -62,29 +62,37 @@ public partial class Extension : Component
     ];
 
     /// <summary>0 = Russian, 1 = English. Chosen once at start by <see cref="S_SelectLanguage"/>.</summary>
+    [KeepOnReset]
     public static int Language;
 
     /// <summary>Address of the game's community group, shown after the first loading tip.</summary>
+    [KeepOnReset]
     public static string CommunityGroupAddress = "https://vk.com/duskvale";
 
     /// <summary>Class names by class number.</summary>
+    [KeepOnReset]
     public static string[] Class = Pick(ClassTexts, 0);
 
     /// <summary>Tips shown while a scene loads; one is drawn at random.</summary>
+    [KeepOnReset]
     public static string[] MessageLoadScene = LoadSceneTips(0);
 
     /// <summary>Labels of item and hero statistics.</summary>
+    [KeepOnReset]
     public static string[] IDLC = Pick(IDLCTexts, 0);
 
     /// <summary>Words of the drop and pick-up notices.</summary>
+    [KeepOnReset]
     public static string[] L_drop = Pick(LDropTexts, 0);
 
+    [KeepOnReset]
     public static string PVPStatus = PVPStatusTexts[0];
 
     /// <summary>
     /// The message table. Replaced by the start of the first scene once the language is chosen; until then it
     /// holds the Russian texts, so no reader ever meets an empty table.
     /// </summary>
+    [KeepOnReset]
     public static EX_Language _Language = new();
 
     /// <summary>

@@ -17,6 +17,7 @@ public sealed class S_SelectLanguage : Component
     public GameObject? TestLanguage;
 
     /// <summary>A language number set from the command line; null lets the system decide.</summary>
+    [KeepOnReset]
     public static int? Override { get; set; }
 
     public override void Awake()

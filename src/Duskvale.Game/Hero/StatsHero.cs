@@ -417,26 +417,7 @@ public static class StatsHero
     }
 
     /// <summary>Back to the process-start state with no widgets and no listeners, for tests.</summary>
-    internal static void Reset()
-    {
-        Nickname = Level = T_health = T_enegry = T_exp = null;
-        SliderHealth = SliderEnergy = null;
-        SliderEXP = null;
-        Lvl = EXP = ReqEXP = MaxHealth = Health = MaxEnergy = Energy = Damage = Armor = default;
-        Accuracy = Strength = Intelligence = Agility = Class = default;
-        SpeedAttack = 1;
-        OldLocations = LoadLocations = Locations = LocRespawn = LoadPos = ActiveEvent = string.Empty;
-        IDeath = Restart = false;
-        PlayerPosition = Vector3.Zero;
-        battleComponent = null;
-        CombatStrength = 0;
-        renderWeapon = new SpriteRenderer?[2];
-        BonusStrength = BonusAgility = 0;
-        _statsString = string.Empty;
-        HealthNumber = null;
-        Died = null;
-        LevelGained = null;
-    }
+    internal static void Reset() => GameStatics.Reset(typeof(StatsHero));
 
     private static void AddContribution(Item it, int sign)
     {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Storage;
 
@@ -33,6 +34,7 @@ public sealed class ServerConfig
     ];
 
     private static readonly object Gate = new();
+    [KeepOnReset]
     private static ServerConfig? _current;
 
     public ServerConfig(IReadOnlyList<Entry> servers, IReadOnlyList<string> links)

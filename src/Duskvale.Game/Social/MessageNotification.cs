@@ -57,6 +57,7 @@ public sealed class MessageNotification : Component
     }
 
     /// <summary>Set by the developer option that shows one notice of each kind at start.</summary>
+    [KeepOnReset]
     public static bool ShowDemoNotices { get; set; }
 
     /// <summary>After each notice is put on screen, with the element showing it.</summary>

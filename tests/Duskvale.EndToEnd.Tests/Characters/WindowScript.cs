@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
-using Duskvale.EndToEnd.Tests.Support;
 
 namespace Duskvale.EndToEnd.Tests.Characters;
 
@@ -160,8 +160,9 @@ internal sealed class WindowScript(string pictures)
             }
         });
 
+        // The engine and the game's statics stay as the window left them, for the test to read; the next test's
+        // start resets them.
         Resources.Use(null);
-        EngineRuntime.Reset();
         if (failure != null)
         {
             throw new Xunit.Sdk.XunitException(failure);

@@ -62,7 +62,7 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
     public async Task DisposeAsync()
     {
         WindowClient.Reset();
-        ResetGameState();
+        EngineRuntime.Reset();
         await _servers.DisposeAsync();
         try
         {
@@ -274,7 +274,6 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
         _servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         h.ResetEngine();
         _script.UseClock();
-        ResetGameState();
         StartGame();
         h.Input.ReadMouse = false;
         var store = new ContentStore(ContentRoot.Find(), h.Textures);
@@ -302,20 +301,6 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
             [.. _servers.Running.Select(s => new ServerConfig.Entry(s.Options.Identifier, "127.0.0.1", s.LocalEndPoint!.Port, s.Options.Identifier, s.Options.Identifier))],
             language: 0,
             _log);
-    }
-
-    private static void ResetGameState()
-    {
-        StatsHero.Reset();
-        ParamSkilPasive.Reset();
-        LocationsData.Reset();
-        UILoadLocations.Reset();
-        CreateLocations.Reset();
-        FastTravel.Reset();
-        WorldLinks.Reset();
-        EquipItems.Reset();
-        LoadedSave.Reset();
-        Inventory.Clear();
     }
 
     private string Active()

@@ -54,12 +54,10 @@ internal sealed class HeadlessGame : IAsyncDisposable
     /// <summary>Runs before each frame <see cref="StepUntil"/> steps: a check that fails the wait early.</summary>
     public Action? EachStep { get; set; }
 
-    /// <summary>A fresh engine and client, as a new start of the program.</summary>
+    /// <summary>A fresh engine and client, as a new start of the program (the runner's reset puts every static back).</summary>
     public void StartClient()
     {
-        HeroState.Reset();
         Runner = new HeadlessRunner();
-        ResetStatics();
         var store = new ContentStore(ContentRoot.Find());
         Resources.Use(store);
         var source = new YamlSceneSource(store);
@@ -74,10 +72,8 @@ internal sealed class HeadlessGame : IAsyncDisposable
     /// <summary>What a process restart starts from: no engine objects, an empty bag, no skills, no hero.</summary>
     public void ResetClient()
     {
-        HeroState.Reset();
         Resources.Use(null);
         EngineRuntime.Reset();
-        ResetStatics();
     }
 
     /// <summary>A second player on its own socket; waiting for its answers steps this game meanwhile.</summary>
@@ -159,19 +155,5 @@ internal sealed class HeadlessGame : IAsyncDisposable
         Extension.Language = language;
         Extension.LoadLanguage();
         Extension._Language = new EX_Language();
-    }
-
-    // Everything a run of the game leaves behind in statics.
-    private static void ResetStatics()
-    {
-        Input.Reset();
-        StatsHero.Reset();
-        LoadedSave.Reset();
-        LocationsData.Reset();
-        UILoadLocations.Reset();
-        ControllerPlayer.Reset();
-        CreateLocations.Reset();
-        Mob.ResetStatics();
-        Synchronization_Mob.ResetStatics();
     }
 }

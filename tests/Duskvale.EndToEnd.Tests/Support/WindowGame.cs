@@ -1,3 +1,4 @@
+using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Server;
 
@@ -5,7 +6,7 @@ namespace Duskvale.EndToEnd.Tests.Support;
 
 /// <summary>
 /// What a window test plays against: one live server listed as the first server, the client's settings in the
-/// server's folder, the client's log kept, and the folder the pictures go to; the hero's statics are emptied after.
+/// server's folder, the client's log kept, and the folder the pictures go to; the engine and the game's statics are reset after.
 /// </summary>
 internal sealed class WindowGame : IAsyncDisposable
 {
@@ -26,7 +27,7 @@ internal sealed class WindowGame : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        HeroState.Reset();
+        EngineRuntime.Reset();
         WindowClient.Reset();
         await Server.DisposeAsync();
     }

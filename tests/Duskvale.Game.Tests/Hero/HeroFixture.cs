@@ -19,8 +19,9 @@ public abstract class HeroFixture : IDisposable
 
     protected HeroFixture()
     {
+        // The one reset puts every static of the engine and the game back.
         EngineRuntime.Reset();
-        ResetHero();
+        ParamSkilPasive.LoadDefaults();
         SetLanguage(1);
         Client = new GameObject("Client").AddComponent<Client>();
         _peer.Connect(Client);
@@ -67,7 +68,6 @@ public abstract class HeroFixture : IDisposable
     {
         Cleanup();
         Client.CloseSocket();
-        ResetHero();
         SetLanguage(0);
         EngineRuntime.Reset();
         _peer.Dispose();
@@ -91,16 +91,6 @@ public abstract class HeroFixture : IDisposable
         StatsHero.LoadReqExp();
         ParamSkilPasive._SkillsVitality = [new SecureInt(vitality), new SecureInt(0)];
         ParamSkilPasive.Load_Vitality();
-    }
-
-    private static void ResetHero()
-    {
-        StatsHero.Reset();
-        ParamSkilPasive.Reset();
-        ParamSkilPasive.LoadDefaults();
-        paramBaff.Clear();
-        EquipItems.Reset();
-        BattleComponent.RangeAttack = BattleComponent.InitialRangeAttack;
     }
 
     private static void SetLanguage(int language)

@@ -21,8 +21,9 @@ public abstract class ScreenFixture : IDisposable
 
     protected ScreenFixture()
     {
+        // The runner's reset puts every static of the engine and the game back.
         Runner = new HeadlessRunner();
-        ResetModels();
+        ParamSkilPasive.LoadDefaults();
         Extension.Language = 1;
         Extension.LoadLanguage();
         Extension._Language = new EX_Language();
@@ -49,7 +50,6 @@ public abstract class ScreenFixture : IDisposable
     {
         Cleanup();
         Client.CloseSocket();
-        ResetModels();
         Extension.Language = 0;
         Extension.LoadLanguage();
         Extension._Language = new EX_Language();
@@ -100,14 +100,4 @@ public abstract class ScreenFixture : IDisposable
 
     protected static GameObject FindObject(string path) =>
         GameObject.Find(path) ?? throw new InvalidOperationException($"no object {path}");
-
-    private static void ResetModels()
-    {
-        StatsHero.Reset();
-        ParamSkilPasive.Reset();
-        ParamSkilPasive.LoadDefaults();
-        EquipItems.Reset();
-        LoadedSave.Reset();
-        PlaySession.Reset();
-    }
 }

@@ -17,10 +17,6 @@ public abstract class MonsterFixture : HeroFixture
     private protected MonsterFixture()
     {
         HeroBody.ResetStatics();
-        Mob.ResetStatics();
-        Synchronization_Mob.ResetStatics();
-        LocationsData.Reset();
-        Inventory.Clear();
         Inventory.LoadSaveCurrency(0, 0);
         Clock = new FakeClock(new DateTime(2026, 1, 1, 12, 0, 0));
         EngineRuntime.SetClock(Clock);
@@ -40,10 +36,6 @@ public abstract class MonsterFixture : HeroFixture
     protected override void Cleanup()
     {
         HeroBody.ResetStatics();
-        Mob.ResetStatics();
-        Synchronization_Mob.ResetStatics();
-        LocationsData.Reset();
-        Inventory.Clear();
     }
 
     /// <summary>A monster of the prefab <paramref name="kind"/> at <paramref name="at"/>, loaded and registered as <paramref name="id"/>.</summary>

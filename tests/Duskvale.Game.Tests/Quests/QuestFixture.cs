@@ -19,9 +19,7 @@ public abstract class QuestFixture : HeroFixture
     private protected QuestFixture()
     {
         Resources.Use(new ContentStore(ContentRoot.Find()));
-        MeQuest.ResetStatics();
         MeQuest.RegisterHandlers(Client);
-        Inventory.Clear();
         Inventory.LoadSaveCurrency(0, 0);
         Hero(0, 3);
     }
@@ -30,9 +28,6 @@ public abstract class QuestFixture : HeroFixture
 
     protected override void Cleanup()
     {
-        MeQuest.ResetStatics();
-        WorldLinks.Reset();
-        Inventory.Clear();
         Resources.Use(null);
     }
 

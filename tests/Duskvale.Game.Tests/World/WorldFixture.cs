@@ -23,8 +23,8 @@ public abstract class WorldFixture : IDisposable
 
     protected WorldFixture()
     {
+        // The runner's reset puts every static of the engine and the game back.
         Runner = new HeadlessRunner();
-        ResetStatics();
         Extension.Language = 1;
         Extension.LoadLanguage();
         Resources.Use(new ContentStore(ContentRoot.Find()));
@@ -54,7 +54,6 @@ public abstract class WorldFixture : IDisposable
     {
         Client.CloseSocket();
         EngineRuntime.Reset();
-        ResetStatics();
         Resources.Use(null);
         Extension.Language = 0;
         Extension.LoadLanguage();
@@ -106,15 +105,4 @@ public abstract class WorldFixture : IDisposable
 
     protected static string UnitRecord(int id, string name = "Ann", float x = 1f, float y = 2f) =>
         $"{name}*{id}*200*150*False*{x}*{y}**Guild**0*0";
-
-    private static void ResetStatics()
-    {
-        StatsHero.Reset();
-        LocationsData.Reset();
-        WorldLinks.Reset();
-        FastTravel.Reset();
-        UILoadLocations.Reset();
-        CreateLocations.Reset();
-        ActionUnit.Target = null;
-    }
 }

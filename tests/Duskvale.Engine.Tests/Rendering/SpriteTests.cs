@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine.Rendering;
 
-namespace Duskvale.Engine.MonoGame.Tests.Rendering;
+namespace Duskvale.Engine.Tests.Rendering;
 
 public class SpriteTests
 {

@@ -1,6 +1,6 @@
 using Duskvale.Engine.Rendering;
 
-namespace Duskvale.Engine.MonoGame.Tests.Rendering;
+namespace Duskvale.Engine.Tests.Rendering;
 
 public class ColorTests
 {
