@@ -46,12 +46,7 @@ public sealed class TestClient : IDisposable
         return client;
     }
 
-    public static byte[] Frame(string text)
-    {
-        var payload = Encoding.UTF8.GetBytes(text);
-        var digits = Encoding.ASCII.GetBytes(payload.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return [(byte)digits.Length, .. digits, .. payload];
-    }
+    public static byte[] Frame(string text) => Duskvale.Testing.WireFrames.Frame(text);
 
     public Task SendAsync(string text) => SendRawAsync(Frame(text));
 

@@ -8,12 +8,7 @@ namespace Duskvale.Engine.MonoGame.Tests.Desktop;
 /// <summary>The identifier a named server announces in its greeting, read before the window opens.</summary>
 public class GreetingProbeTests
 {
-    private static byte[] Frame(string text)
-    {
-        var payload = Encoding.UTF8.GetBytes(text);
-        var digits = Encoding.ASCII.GetBytes(payload.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return [(byte)digits.Length, .. digits, .. payload];
-    }
+    private static byte[] Frame(string text) => WireFrames.Frame(text);
 
     public static TheoryData<byte[], string?> Greetings() => new()
     {

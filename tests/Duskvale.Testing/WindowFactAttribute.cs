@@ -1,4 +1,6 @@
-namespace Duskvale.Engine.MonoGame.Tests.Host;
+using Xunit;
+
+namespace Duskvale.Testing;
 
 /// <summary>A test that opens a real window; skipped, with the reason, where there is no display (run it under xvfb-run).</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,4 +1,4 @@
-namespace Duskvale.EndToEnd.Tests.Support;
+namespace Duskvale.Testing;
 
 /// <summary>The system clock moved forward by hand; the server's timers stay real.</summary>
 public sealed class ShiftedClock : TimeProvider
