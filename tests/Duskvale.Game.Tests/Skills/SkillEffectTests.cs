@@ -86,6 +86,26 @@ public sealed class SkillEffectTests : SkillScreenFixture
     }
 
     [Fact]
+    public void A_selected_players_bar_follows_the_servers_health_and_its_death_shows_where_it_stood()
+    {
+        var unit = Avatar(9, new Vector2(2f, 1f), 100);
+        Panel.health = new GameObject("Bar").AddComponent<RectTransform>().GameObject.AddComponent<Slider>();
+        Panel.ISelectTarget(unit);
+
+        unit.SetMaxHealth(120);
+        unit.SetHealth(45);
+        Assert.Equal((120f, 45f), (Panel.health.MaxValue, Panel.health.Value));
+
+        unit.Death();
+        EngineRuntime.Tick();
+
+        Assert.Null(Panel.unitTarget);
+        Assert.False(LocationsData.AllUnit.ContainsKey(9));
+        var effect = GameObject.FindObjectsOfType<Engine.Rendering.SpriteRenderer>().Single(r => r.GameObject.Name.StartsWith("DeathPlayer", StringComparison.Ordinal));
+        Assert.Equal(new Vector3(2f, 1f, 0f), effect.Transform.Position);
+    }
+
+    [Fact]
     public void A_strike_out_of_the_attack_reach_misses()
     {
         var mob = Target(new Vector2(0.6f, 0f));
