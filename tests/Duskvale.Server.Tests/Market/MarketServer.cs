@@ -65,15 +65,15 @@ public sealed class MarketServer : PlayServer
         return new Hero(client, long.Parse(stocked[^1].Split('|')[2], CultureInfo.InvariantCulture), stocked[^1].Split('|')[3]);
     }
 
-    /// <summary>Frames up to and including the first that starts with <paramref name="prefix"/>.</summary>
-    public static async Task<List<string>> ReadUntilAsync(TestClient client, string prefix)
+    /// <summary>Frames up to and including the first that starts with one of <paramref name="prefixes"/>.</summary>
+    public static async Task<List<string>> ReadUntilAsync(TestClient client, params string[] prefixes)
     {
         var frames = new List<string>();
         while (true)
         {
             var text = await client.ReadTextAsync();
             frames.Add(text);
-            if (text.StartsWith(prefix, StringComparison.Ordinal))
+            if (prefixes.Any(p => text.StartsWith(p, StringComparison.Ordinal)))
             {
                 return frames;
             }
