@@ -235,6 +235,7 @@ internal sealed class MonstersModule : IServerModule
         var given = items.Count > 0 ? Inventory.Give(game, characterId, items, ItemEvent.None) : [];
         CharacterStore.AddKill(db, characterId);
         QuestProgress.Killed(game, characterId, kind.Name, kind.Level);
+        QuestProgress.Levelled(game, characterId, level);
         return [Number(gained), Number(paidSilver), Number(paidRunes), ItemList.Write(given.Select(g => g.ToRecord()))];
     }
 

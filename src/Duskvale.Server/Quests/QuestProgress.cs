@@ -27,7 +27,19 @@ public static class QuestProgress
         {
             if (quest.Objective == QuestObjective.Find && quest.DidLoc == location)
             {
-                QuestStore.Reach(game.Db, characterId, quest.Key, quest.ReqValue);
+                QuestStore.Raise(game.Db, characterId, quest.Key, quest.ReqValue);
+            }
+        }
+    }
+
+    /// <summary>The hero is at <paramref name="level"/>: level quests held show it, up to their objective.</summary>
+    public static void Levelled(GameContext game, long characterId, int level)
+    {
+        foreach (var quest in Held(game, characterId))
+        {
+            if (quest.Objective == QuestObjective.UpLevel)
+            {
+                QuestStore.Raise(game.Db, characterId, quest.Key, Math.Min(level, quest.ReqValue));
             }
         }
     }

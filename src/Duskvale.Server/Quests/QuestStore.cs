@@ -44,10 +44,10 @@ internal static class QuestStore
     public static List<string> DoneKeys(Database db, long characterId) =>
         Characters.CharacterStore.Rows(db, "SELECT quest_key FROM character_quests_done WHERE character_id = $c ORDER BY position", characterId, r => r.GetString(0));
 
-    /// <summary>The objective of a held quest is reached at once.</summary>
-    public static void Reach(Database db, long characterId, string key, int reqValue) => db.Execute(
-        "UPDATE character_quests SET progress = MAX(progress, $max) WHERE character_id = $c AND quest_key = $k",
-        ("$c", characterId), ("$k", key), ("$max", Math.Max(reqValue, 0)));
+    /// <summary>A held quest's progress rises to <paramref name="value"/> (never falls).</summary>
+    public static void Raise(Database db, long characterId, string key, int value) => db.Execute(
+        "UPDATE character_quests SET progress = MAX(progress, $v) WHERE character_id = $c AND quest_key = $k",
+        ("$c", characterId), ("$k", key), ("$v", Math.Max(value, 0)));
 
     /// <summary>One more towards the objective, never past it.</summary>
     public static bool AddProgress(Database db, long characterId, string key, int reqValue) => db.Execute(

@@ -67,6 +67,28 @@ internal sealed class QuestsModule : IServerModule
         }
 
         TakeNow(request, hero.Id, quest);
+        if (NeverCounted(game, quest) is { } problem)
+        {
+            // The client holds it whatever the server says; the operator learns that the content cannot pay it.
+            game.Log.Error($"{request.Session}: took \"{LogText.Safe(quest.Key)}\", which can never be handed in: {problem}");
+        }
+    }
+
+    /// <summary>Why no kill the server hears of counts for a kill quest, or null: only shared monsters are reported.</summary>
+    private static string? NeverCounted(GameContext game, QuestKind quest)
+    {
+        if (quest.Objective is not (QuestObjective.Kill or QuestObjective.KillMobByLevel))
+        {
+            return null;
+        }
+
+        var monsters = MonsterCatalog.For(game.Options.ContentRoot, game.Log);
+        var shared = LocationCatalog.For(game.Options.ContentRoot, game.Log).All
+            .SelectMany(l => monsters.In(l.Name))
+            .Where(m => m is { Shared: true });
+        return quest.Objective == QuestObjective.Kill
+            ? shared.Any(m => m!.Name == quest.Target) ? null : $"no location has a \"{LogText.Safe(quest.Target)}\" whose kills are reported"
+            : shared.Any(m => m!.Level >= quest.MobLevel) ? null : $"no location has a monster of level {quest.MobLevel} or more whose kills are reported";
     }
 
     /// <summary>Records a taken quest; a find objective in the place the hero stands is reached at once.</summary>
@@ -74,9 +96,14 @@ internal sealed class QuestsModule : IServerModule
     {
         var db = request.Game.Db;
         QuestStore.Take(db, characterId, quest.Key);
+        if (quest.Objective == QuestObjective.UpLevel && CharacterStore.Load(db, characterId) is { } hero)
+        {
+            QuestStore.Raise(db, characterId, quest.Key, Math.Min(hero.Level, quest.ReqValue));
+        }
+
         if (quest.Objective == QuestObjective.Find && WorldPresence.LocationOf(request.Session) is { } here && here == quest.DidLoc)
         {
-            QuestStore.Reach(db, characterId, quest.Key, quest.ReqValue);
+            QuestStore.Raise(db, characterId, quest.Key, quest.ReqValue);
         }
     }
 
@@ -337,6 +364,7 @@ internal sealed class QuestsModule : IServerModule
         var db = game.Db;
         var (level, exp) = HeroLevels.Add(hero.Level, hero.Exp, quest.Exp);
         db.Execute("UPDATE characters SET level = $l, exp = $e WHERE id = $id", ("$l", level), ("$e", exp), ("$id", hero.Id));
+        QuestProgress.Levelled(game, hero.Id, level);
 
         // The client holds currencies in 32 bits: pay what fits and report just that.
         var silver = (int)Math.Clamp(quest.Silver, 0, Math.Max(Inventory.MaxCurrency - hero.Silver, 0));

@@ -52,7 +52,8 @@ public sealed class QuestKindsEndToEndTests : IAsyncLifetime
             player.Send("AddQuest|" + key);
         }
 
-        Assert.Equal(Eight.Select(k => k + "`0"), Step(player, 7));
+        // A level quest shows the hero's level from the start.
+        Assert.Equal(Eight.Select(k => k + (k == UpLevel ? "`1" : "`0")), Step(player, 7));
 
         // In town nothing is reached yet but the errand, which only its place can tell.
         var paid = new List<string>();
@@ -72,7 +73,7 @@ public sealed class QuestKindsEndToEndTests : IAsyncLifetime
         Report(player, string.Format(CultureInfo.InvariantCulture, SkeletonKill, 0));
         Assert.Contains(KillByLevel + "`0", Step(player, 7));
         Report(player, string.Format(CultureInfo.InvariantCulture, SkeletonKill, 3));
-        Assert.Equal([Kill + "`2", KillByLevel + "`1", Check + "`2", Collect + "`0", Find + "`1", UpLevel + "`0", Defence + "`0"], Step(player, 7));
+        Assert.Equal([Kill + "`2", KillByLevel + "`1", Check + "`2", Collect + "`0", Find + "`1", UpLevel + "`1", Defence + "`0"], Step(player, 7));
         player.Enter(Outskirts, 0f, 0f);
 
         // Hand-ins are taken in town only.

@@ -98,8 +98,9 @@ public sealed class QuestWindowTests : IAsyncLifetime
         }
 
         Assert.Equal([Arrival, FirstSteps], taken);
-        // The arrival is a find quest done in the town, so the server counts it found once the hero is there.
-        Assert.Equal([Arrival + "`1", FirstSteps + "`0"], _game.Server.Query(
+        // The arrival is a find quest done in the town, so the server counts it found once the hero is there;
+        // the level quest shows the hero's level 2.
+        Assert.Equal([Arrival + "`1", FirstSteps + "`2"], _game.Server.Query(
             "SELECT quest_key || '`' || progress FROM character_quests ORDER BY position", r => r.GetString(0)));
         Assert.True(buttonHiddenWhileOpen, "the log's button is hidden while the log is open");
         Assert.Equal(["▼ <color=#FFD700>сюжет</color>", "● Прибытие", "▼ <color=#7CFC8A>доп.задания</color>", "● Первые шаги"], rowsOpen);

@@ -23,6 +23,7 @@ public sealed class QuestsModuleTests
     private const string Defence = "[5_Q]Оборона";
     private const string Meadows = "[5_Q]Луговой";
     private const string Broken = "[4_Q]Сломанный";
+    private const string Hares = "[3_Q]Зайцы";
 
     private static readonly string KillWolf0 = $"Locations|AttackMob|0|{MonsterFixture.WolfHealth}";
     private static readonly string KillWolf1 = $"Locations|AttackMob|1|{MonsterFixture.WolfHealth}";
@@ -58,10 +59,11 @@ public sealed class QuestsModuleTests
         Quest(root, "_quest/Обычные/5/" + Defence, $"ProtectTheVillage: true\nLocHandOver: {Town}\nstats: {{ReqValue: 2, ReqLevel: 1, Silver: 30}}");
         Quest(root, "_quest/Обычные/5/" + Meadows, "Find: true\nstats: {ReqValue: 1, ReqLevel: 1, Silver: 2}");
         Quest(root, "_quest/Обычные/4/" + Broken, "Kill: true\nFind: true");
+        Quest(root, "_quest/Обычные/3/" + Hares, "Kill: true\nLanguageV_String: [Заяц, Hare]\nstats: {ReqValue: 1, ReqLevel: 1}");
 
         static string Path(string key) => key switch
         {
-            Wolves => "_quest/Обычные/3/" + key,
+            Wolves or Hares => "_quest/Обычные/3/" + key,
             Ore => "_quest/Обычные/4/" + key,
             Daily => "_quest/Daily/1/" + key,
             Raid => "_quest/Event/Event_Siege/" + key,
@@ -71,7 +73,7 @@ public sealed class QuestsModuleTests
             _ => "_quest/Обычные/2/" + key,
         };
 
-        string[] gives = [Wolves, Seasoned, Survey, Ore, Daily, Raid, Defence, Veteran];
+        string[] gives = [Wolves, Seasoned, Survey, Ore, Daily, Raid, Defence, Veteran, Hares];
         ItemFixture.File(root, "scenes/" + Town, $$"""
             objects:
               - name: Location
@@ -163,6 +165,10 @@ public sealed class QuestsModuleTests
         Assert.StartsWith("RewardQuest|", await a.ReadTextAsync());
         await a.SendAsync("AddQuest|" + Wolves);
 
+        // The forest's hares die on the client alone: their quest is held but the operator is told it cannot pay.
+        await a.SendAsync("AddQuest|" + Hares);
+        await a.SendAsync("RemoveQuest|" + Hares);
+
         // Nobody in the forest gives anything.
         await EnterAsync(a, Forest);
         await a.SendAsync("AddQuest|" + Ore);
@@ -178,6 +184,9 @@ public sealed class QuestsModuleTests
             $"nobody in \"{Forest}\" gives it",
         ];
         Assert.All(reasons, r => Assert.Contains(server.Log.Lines, l => l.Contains(r, StringComparison.Ordinal)));
+        Assert.Equal(
+            [$"\"{Hares}\", which can never be handed in: no location has a \"Заяц\" whose kills are reported"],
+            server.Log.Lines.Where(l => l.Contains("never be handed in", StringComparison.Ordinal)).Select(l => l[l.IndexOf('"', StringComparison.Ordinal)..]));
         Assert.Contains(server.Log.Lines, l => l.Contains(Broken, StringComparison.Ordinal) && l.Contains("2 objective kinds", StringComparison.Ordinal));
     }
 
@@ -340,8 +349,12 @@ public sealed class QuestsModuleTests
         await a.SendAsync("GetRewardQuest|" + Growing);
         await AssertNothingPendingAsync(a);
         Assert.Contains(server.Log.Lines, l => l.Contains("level 1 of 2", StringComparison.Ordinal));
+        Assert.Equal([Growing + "`1"], await TakenAsync(a));
+
+        // The wolf's experience makes level 2, which the save shows as the quest's progress.
         await EnterAndSettleAsync(server, a, Forest);
         await KillAsync(a, KillWolf0);
+        Assert.Equal([Growing + "`2"], await TakenAsync(a));
         await a.SendAsync("GetRewardQuest|" + Growing);
         Assert.Equal("RewardQuest|0|7|0|0|", await a.ReadTextAsync());
     }
@@ -411,6 +424,6 @@ public sealed class QuestsModuleTests
         await a.SendAsync($"Locations|CheckQuest|Вальтемир|{Meadows}|");
         await a.SendAsync($"Locations|CheckQuest|Луга|{Meadows}|");
         Assert.Equal($"AddQuest|0|{Meadows}", await a.ReadTextAsync());
-        Assert.Equal([Growing + "`0", Meadows + "`0"], await TakenAsync(a));
+        Assert.Equal([Growing + "`1", Meadows + "`0"], await TakenAsync(a));
     }
 }
