@@ -585,6 +585,12 @@ public sealed class Client : Component
         PreGame.SetBuiltIn("ServerRestart", restart);
         InGame.SetBuiltIn("ServerRestart", restart);
 
+        // The administrator console: made when the server says so, and the only reader of "Admin".
+        PreGame.SetBuiltIn("LoadAdminPanel", static (in IncomingEvent _) => AdminPanel.Make());
+        IncomingHandler admin = static (in IncomingEvent e) => AdminPanel.inc?.OnIncomingData(e.Fields());
+        PreGame.SetBuiltIn("Admin", admin);
+        InGame.SetBuiltIn("Admin", admin);
+
         PreGame.SetBuiltIn("ConnectedActive", static (in IncomingEvent _) => { });
         InGame.SetBuiltIn("ConnectedActive", (in IncomingEvent _) =>
             Ping = (int)((Clock() - TimeSend) * 1000 / Stopwatch.Frequency));

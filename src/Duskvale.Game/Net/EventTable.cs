@@ -58,7 +58,7 @@ public sealed class EventTable
 
         foreach (var name in (string[])[
             "Moved", "PlayAnim", "EquipSkin", "SetHealth", "SetMaxHealth", "Death", "ExitLocations", "PlayEmotion",
-            "HorseEquip", "SetNewPvpStatus"])
+            "HorseEquip", "SetNewPvpStatus", "SetGuildName"])
         {
             table.Add(name, needsKnownUnit: true);
         }

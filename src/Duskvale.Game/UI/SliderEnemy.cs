@@ -71,12 +71,14 @@ public sealed class SliderEnemy : Component
         WorldLinks.ClearTarget = UnSelect;
         player = GameObject.FindWithTag("Player");
         BTNCloseISelect?.OnClick.AddListener(FixDeleteObjISelect);
+        BTNCheckInfoPlayer?.OnClick.AddListener(GetPlayerInfo);
         HidePanel();
     }
 
     public override void OnDestroy()
     {
         BTNCloseISelect?.OnClick.RemoveListener(FixDeleteObjISelect);
+        BTNCheckInfoPlayer?.OnClick.RemoveListener(GetPlayerInfo);
         if (instance == this)
         {
             instance = null;
@@ -100,6 +102,15 @@ public sealed class SliderEnemy : Component
         if (!IsISelect && DistanceToHero(objTarget) > NearRange)
         {
             UnSelect();
+        }
+    }
+
+    /// <summary>The info button: the selected player's equipment and strength.</summary>
+    public void GetPlayerInfo()
+    {
+        if (unitTarget?.GameObject.GetComponent<World.ActionUnit>() is { } unit)
+        {
+            PlayerInfo.instance?.GetPlayerInfo(unit.ID);
         }
     }
 

@@ -188,6 +188,18 @@ public sealed class ActionUnit : Component, IUnitTarget
         Redraw();
     }
 
+    /// <summary>The guild name over the avatar: player text, shown literally.</summary>
+    public void SetGuildName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        Guildname = name;
+        if (Guild != null)
+        {
+            Guild.RichText = false;
+            Guild.Text = name;
+        }
+    }
+
     public void SetNewPvpStatus(bool value)
     {
         PVP = value;

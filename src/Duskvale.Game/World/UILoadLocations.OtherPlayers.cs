@@ -41,6 +41,9 @@ public sealed partial class UILoadLocations
             Unit(f).Horse(LocationsData.Field(f, 2), speed);
         });
         client.Register("SetNewPvpStatus", static (string[] f) => Unit(f).SetNewPvpStatus(WireText.ParseBool(LocationsData.Field(f, 2))));
+
+        // Another player founded, joined or left a guild while here: the name over them changes.
+        client.Register("SetGuildName", static (string[] f) => Unit(f).SetGuildName(LocationsData.Field(f, 2)));
     }
 
     /// <summary>

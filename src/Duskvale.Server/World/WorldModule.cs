@@ -316,12 +316,11 @@ internal sealed class WorldModule : IServerModule
         if (session.Get<PvpState>() is { } state && (state.On == on || now - state.ChangedAt < PvpChangeInterval))
         {
             game.Log.Error($"{session}: PvP change to {request.Data} refused (unchanged, or within {PvpChangeInterval.TotalSeconds:0} s of the last)");
-            request.Reply("SetNewPvpStatus", session.UnitId, state.On ? "True" : "False");
             return;
         }
 
+        // The client keeps its own mode and the same interval; only the others are told.
         session.Set(new PvpState(on, now));
-        request.Reply("SetNewPvpStatus", session.UnitId, request.Data);
         WorldPresence.For(game).SendToLocation(game, session, false, "SetNewPvpStatus", session.UnitId, request.Data);
     }
 

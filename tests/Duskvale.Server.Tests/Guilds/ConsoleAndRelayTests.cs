@@ -80,15 +80,17 @@ public sealed class ConsoleAndRelayTests
         Assert.Equal($"SetMaxHealth|{boris.Id}|150", await NextAsync(anna.Client));
 
         await boris.Client.SendAsync("SetNewPvpStatus|True");
-        Assert.Equal($"SetNewPvpStatus|{boris.Id}|True", await NextAsync(boris.Client));
         Assert.Equal($"SetNewPvpStatus|{boris.Id}|True", await NextAsync(anna.Client));
 
-        // Too soon to switch back: the sender is told the mode in force, the others hear nothing.
+        // Too soon to switch back: the others hear nothing and newcomers see it on.
         await boris.Client.SendAsync("SetNewPvpStatus|False");
-        Assert.Equal($"SetNewPvpStatus|{boris.Id}|True", await NextAsync(boris.Client));
+        await WorldPlayers.AssertNothingPendingAsync(anna.Client);
         var vadim = await WorldPlayers.PlayAsync(server, "vadim", "Вадим");
         var others = await WorldPlayers.EnterAsync(vadim.Client, SceneFixture.Town);
         Assert.Equal("True", others.Single(o => o[0] == "Борис")[4]);
+        server.Clock.Advance(TimeSpan.FromSeconds(30));
+        await boris.Client.SendAsync("SetNewPvpStatus|False");
+        Assert.Equal($"SetNewPvpStatus|{boris.Id}|False", await NextAsync(anna.Client));
 
         // Only a skin the hero owns is worn and shown.
         await boris.Client.SendAsync("EquipSkin|7");
