@@ -89,6 +89,9 @@ public sealed record GameServerOptions
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>The dice of improvements and chests; tests that need a known outcome give their own.</summary>
+    public Random Dice { get; init; } = Random.Shared;
+
     /// <summary>Schema steps; by default every migration class of the server.</summary>
     public IReadOnlyList<Migration>? Migrations { get; init; }
 

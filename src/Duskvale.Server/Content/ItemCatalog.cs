@@ -161,7 +161,7 @@ public sealed class ItemCatalog
             Bool(Child(item, "IsNotSell"), "IsNotSell"),
             stats is not null && Bool(Child(stats, "isTwoHanded"), "isTwoHanded"),
             stats is not null && Bool(Child(stats, "isRing"), "isRing"),
-            grindstone is not null && Bool(Child(grindstone, "IsGrindstone"), "IsGrindstone") ? Int(Child(grindstone, "Value"), "Grindstone Value") ?? 0 : null,
+            grindstone is not null ? Int(Child(grindstone, "Value"), "Grindstone Value") ?? 0 : null,
             template is null ? 0 : Math.Max(Int(Child(template, "AddHealth"), "AddHealth") ?? 0, 0),
             buff is null ? null : Text(Child(buff, "img")) ?? string.Empty,
             buff is null ? 0 : BuffHealth(buff),

@@ -15,7 +15,7 @@ namespace Duskvale.Server.Content;
 /// <param name="IsNotSell">NPC shops do not sell it.</param>
 /// <param name="IsTwoHanded">A weapon that takes both weapon slots.</param>
 /// <param name="IsRing">A ring (two ring slots).</param>
-/// <param name="Grindstone">For an improvement stone or scroll its value (0 a stone, above 0 a scroll's bonus), else null.</param>
+/// <param name="Grindstone">For an improvement stone or scroll (a Grindstone part) its value: 0 a stone, above 0 a scroll's bonus; else null.</param>
 /// <param name="AddHealth">Health the equipment adds before improvements and skills.</param>
 /// <param name="BuffPicture">The picture of the buff the item starts when used; buffs of one picture never run together.</param>
 /// <param name="BuffHealth">Maximum health that buff adds while it runs.</param>
