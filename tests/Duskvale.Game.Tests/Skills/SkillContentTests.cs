@@ -36,6 +36,40 @@ public sealed class SkillContentTests : SkillScreenFixture
     }
 
     [Fact]
+    public void Every_class_skin_animates_each_animated_skill_of_its_book_with_steps_the_effect_knows_and_an_end()
+    {
+        var books = Resources.Load(ClassSkills.AssetPath)!.GetComponent<ClassSkills>()!;
+        for (var heroClass = 0; heroClass < 4; heroClass++)
+        {
+            StatsHero.Class = new SecureInt(heroClass);
+            LoadSkills([.. books.Of(heroClass).Select(k => k + "`1")]);
+            var animated = MeSkills.skills.Where(s => s.IsAvtive && !s.IsNotAnim).ToList();
+            Assert.NotEmpty(animated);
+            for (var skin = 0; skin < 2; skin++)
+            {
+                var set = Resources.Load<Engine.Animation.AnimationSet>($"anim/characters/{heroClass}_{skin}")!;
+                foreach (var skill in animated)
+                {
+                    var state = set.FindState(skill.BarName);
+                    Assert.True(state != null, $"{set.Name} has no \"{skill.BarName}\"");
+                    var effect = skill.GameObject.GetComponents<Component>().Single(c => c is not Duskvale.Game.Skills.Skill and not SkillLevelTable and not Transform);
+                    var steps = state!.Events.OrderBy(e => e.Time).ToList();
+                    Assert.Contains(steps, e => e.Function == "Use");
+                    Assert.All(steps, e => Assert.Contains(e.Function, new[] { "Use", "UseType", "EndSkill" }));
+                    Assert.All(steps.Where(e => e.Function == "UseType"), e =>
+                        Assert.NotNull(effect.GetType().GetMethod(e.Argument!, Type.EmptyTypes)));
+
+                    // The walk home is ended by its timed action, every other skill by its animation, after its steps.
+                    Assert.Equal(skill.GameObjectName != "Возвращение", steps[^1].Function == "EndSkill");
+                    Assert.True(steps[^1].Time <= state.Frames.Count / state.FrameRate + 1e-3f, set.Name + " " + skill.BarName);
+                }
+            }
+
+            PlayerSkills.ClearSkills();
+        }
+    }
+
+    [Fact]
     public void The_aggression_mark_sits_on_the_targeted_monster_and_the_reload_starts_without_a_target_too()
     {
         StatsHero.Class = new SecureInt(1);

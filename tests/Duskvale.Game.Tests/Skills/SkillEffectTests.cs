@@ -66,7 +66,7 @@ public sealed class SkillEffectTests : SkillScreenFixture
         Assert.False(ControllerPlayer.BlockMove);
         Assert.True(skill.IsReload);
         Assert.Equal(near.MaxHealth, near.Health);
-        Assert.Empty(Sent());
+        Assert.DoesNotContain(Sent(), e => e.StartsWith("IncomingAttack", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -103,6 +103,28 @@ public sealed class SkillEffectTests : SkillScreenFixture
         Assert.False(LocationsData.AllUnit.ContainsKey(9));
         var effect = GameObject.FindObjectsOfType<Engine.Rendering.SpriteRenderer>().Single(r => r.GameObject.Name.StartsWith("DeathPlayer", StringComparison.Ordinal));
         Assert.Equal(new Vector3(2f, 1f, 0f), effect.Transform.Position);
+    }
+
+    [Fact]
+    public void A_tap_plays_the_skins_animation_whose_steps_strike_the_target_and_end_the_skill()
+    {
+        var mob = Target(new Vector2(0.3f, 0f));
+        Learn("Сокрушение", 1);
+        LoadBar("Сокрушение");
+
+        Assert.True(Bar.CallSkill[0]!.Tap());
+        Assert.Contains("PlayAnim|Сокрушение`1", Sent());
+        for (var i = 0; i < 12; i++)
+        {
+            Clock.Advance(0.1);
+            EngineRuntime.Tick();
+            Physics2D.Simulate();
+        }
+
+        Assert.Equal(480, mob.Health.GetValue());
+        Assert.Null(EventSkill.UseSkill);
+        Assert.False(ControllerPlayer.BlockMove);
+        Assert.False(HeroBody.HitArea.area!.Enabled);
     }
 
     [Fact]

@@ -148,7 +148,23 @@ public sealed class CharacterFamily : IArtFamily
         sheet.NewRow();
         for (int f = 0; f < 4; f++) Add($"walkattack2Aside_{f}", WideW, HumanMotion.Attack(look, Facing.Aside, 1, f, walking: true));
         for (int f = 0; f < 2; f++) Add($"fishing_{f}", WideW, HumanMotion.Fishing(look, f));
+        sheet.NewRow();
+        for (int f = 0; f < 4; f++) Add($"cast_{f}", FrameW, Cast(look, f));
         sheet.Write(dir, name);
+    }
+
+    /// <summary>A spell's gathering: the hero rises on the toes, weapon lowered, and settles again.</summary>
+    private static HumanPose Cast(HumanLook look, int frame)
+    {
+        var p = HumanMotion.Idle(look, 0);
+        float lift = frame switch { 1 => 3f, 2 => 6f, 3 => 3f, _ => 0f };
+        p.Bob = -lift / 3f;
+
+        // Both hands rise before the chest as the spell gathers.
+        p.MainX = -4f; p.MainY = -12f - lift;
+        p.OffX = 4f; p.OffY = -12f - lift;
+        p.WeaponBehind = true;
+        return p;
     }
 
     public const float AttackRate = 10f;
@@ -176,9 +192,51 @@ public sealed class CharacterFamily : IArtFamily
             .When("walkBot", ("walkBot", true))
             .When("walkTop", ("walkTop", true))
             .When("fishing", ("fishing", true));
+        Skills(set, sheet, setName);
         return set.Write(path,
             $"Hero skin: {what}. Walking by the flags walkAside/walkBot/walkTop, fishing by the flag fishing, idle otherwise.\n" +
             "Attacks are played by name and return to the flags when they end; side frames face left.");
+    }
+
+    /// <summary>
+    /// The skills of the skin's class, named as the skill bar names them, each sending its steps: the effect
+    /// at the blow's frame ("Use" or a named step) and the end ("EndSkill"). The walk home sends only its
+    /// start: the timed action that follows ends it.
+    /// </summary>
+    public static AnimSetWriter Skills(AnimSetWriter set, string sheet, string setName)
+    {
+        static IEnumerable<string> F(string prefix, int n) => Enumerable.Range(0, n).Select(i => $"{prefix}_{i}");
+        static IEnumerable<string> Then(params IEnumerable<string>[] parts) => parts.SelectMany(p => p);
+        int cls = setName[^3] - '0';
+        const float R = AttackRate;
+        var cast = F("cast", 4);
+        set.State("Возвращение", sheet, cast, 6f, false, (0.3f, "Use"));
+        if (cls is 1 or 3)
+            set.State("Лечение", sheet, cast, 8f, false, (0.3f, "Use"), (0.5f, "EndSkill"));
+        switch (cls)
+        {
+            case 0:
+                set.State("Сильный удар", sheet, Then(F("attack2Aside", 4), F("attackAside", 2)), R, false, (0.3f, "Use"), (0.6f, "EndSkill"))
+                   .State("Разрушение", sheet, Then(F("attackTop", 4), F("attackAside", 4)), R, false, (0.6f, "Use"), (0.8f, "EndSkill"))
+                   .State("Сокрушение", sheet, Then(F("attackAside", 4), F("attackBot", 4), F("attackTop", 4)), 12f, false,
+                       (0.05f, "UseType(CheckCollider)"), (0.75f, "Use"), (1f, "EndSkill"));
+                break;
+            case 1:
+                set.State("Удар щитом", sheet, Then(F("attack2Aside", 4), F("attackAside", 2)), 8f, false, (0.375f, "Use"), (0.75f, "EndSkill"));
+                break;
+            case 2:
+                set.State("Выпад", sheet, Then(F("walkattackAside", 4), F("attackAside", 4)), 12f, false, (0.5f, "Use"), (0.667f, "EndSkill"))
+                   .State("Смертельный удар", sheet, Then(F("idle", 1), F("attackAside", 4), F("attack2Aside", 4), F("idle", 1)), R, false,
+                       (0f, "UseType(LoadTarget)"), (0.1f, "UseType(Teleport_1)"), (0.2f, "UseType(SpawnBlow_1)"),
+                       (0.5f, "UseType(SpawnBlow_2)"), (0.6f, "UseType(Damage)"), (0.8f, "UseType(Teleport_2)"), (0.9f, "Use"), (1f, "EndSkill"));
+                break;
+            default:
+                set.State("Мощный выстрел", sheet, Then(F("attackAside", 2), F("attack2Aside", 4)), 8f, false,
+                    (0f, "UseType(SetFlip)"), (0.5f, "Use"), (0.75f, "EndSkill"));
+                break;
+        }
+
+        return set;
     }
 
     /// <summary>Head and shoulders at double scale over a dusky backdrop in a gold frame.</summary>

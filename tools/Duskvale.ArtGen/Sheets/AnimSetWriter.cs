@@ -11,7 +11,7 @@ public sealed class AnimSetWriter(string name, string defaultState)
     private readonly HashSet<string> _stateNames = new(StringComparer.Ordinal);
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    /// <summary>Adds a state; events are (seconds from the state's start, operation name).</summary>
+    /// <summary>Adds a state; events are (seconds from the state's start, operation name or "Operation(text)").</summary>
     public AnimSetWriter State(string state, string sheet, IEnumerable<string> sprites, float frameRate, bool loop,
         params (float Time, string Function)[] events)
     {
@@ -24,7 +24,14 @@ public sealed class AnimSetWriter(string name, string defaultState)
         {
             _states.Append("    Events:\n");
             foreach (var (time, function) in events)
-                _states.Append(Inv, $"      - {{Time: {time:0.###}, Function: {function}}}\n");
+            {
+                // "Step(Name)" calls Step with the text Name.
+                int open = function.IndexOf('(', StringComparison.Ordinal);
+                if (open > 0 && function.EndsWith(')'))
+                    _states.Append(Inv, $"      - {{Time: {time:0.###}, Function: {function[..open]}, Argument: {Quote(function[(open + 1)..^1])}}}\n");
+                else
+                    _states.Append(Inv, $"      - {{Time: {time:0.###}, Function: {function}}}\n");
+            }
         }
         return this;
     }
