@@ -53,6 +53,10 @@ public partial class Inventory
             {
                 ApplyInstant(item, count);
             }
+            else
+            {
+                Received?.Invoke(item, count);
+            }
 
             AddItem(item, count);
             if (notify)

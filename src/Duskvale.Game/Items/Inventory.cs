@@ -27,6 +27,9 @@ public partial class Inventory : Component
     /// <summary>Raised after every change of the carried items, so open screens can rebuild their cells.</summary>
     public static event Action? Changed;
 
+    /// <summary>An item the server gave the hero (loot, a catch, a gathering, a purchase), with its units; raised before it is stored.</summary>
+    public static event Action<Item, int>? Received;
+
     /// <summary>
     /// Puts an item into the inventory, which owns it from then on. Instant-application items are not stored
     /// (their object is destroyed). A stacked kind already held takes the units and the passed object is

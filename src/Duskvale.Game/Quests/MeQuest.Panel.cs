@@ -413,7 +413,10 @@ public sealed partial class MeQuest
         }
     }
 
-    private void BuildRewardCells(Quest quest)
+    private void BuildRewardCells(Quest quest) => BuildRewardCells(quest, Cell, Canvas, instatiateCell);
+
+    /// <summary>The reward cells of a quest under <paramref name="canvas"/>: the currencies with their amounts, then the items.</summary>
+    internal static void BuildRewardCells(Quest quest, GameObject? Cell, Transform? Canvas, List<GameObject> instatiateCell)
     {
         if (Cell == null || Canvas == null)
         {

@@ -3,6 +3,7 @@ using Duskvale.Engine.Logging;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
+using Duskvale.Game.Monsters;
 using Duskvale.Game.Net;
 using Duskvale.Game.Social;
 using Duskvale.Game.World;
@@ -53,6 +54,102 @@ public sealed partial class MeQuest : Component
         WorldLinks.IsTaken = static q => ContainsID(q, TakeQuest);
         WorldLinks.IsFulfilled = static q => GetTheSameQuest(q) is { IsMade: true };
         WorldLinks.IsMade = static q => ContainsID(q, MadeQuest);
+
+        // What moves the objectives on; taken off first so a second call does not count twice.
+        Mob.Killed -= OnMobKilled;
+        Mob.Killed += OnMobKilled;
+        StatsHero.LevelGained -= CheckStateQuest_UpLevel;
+        StatsHero.LevelGained += CheckStateQuest_UpLevel;
+        ControllerPlayer.ObjectChecked -= CheckStateQuest_Check;
+        ControllerPlayer.ObjectChecked += CheckStateQuest_Check;
+        Inventory.Received -= OnItemReceived;
+        Inventory.Received += OnItemReceived;
+    }
+
+    /// <summary>A monster the hero killed: kill quests of its name, else level quests of its level.</summary>
+    public static void CheckStateQuest_Kill(Mob m)
+    {
+        ArgumentNullException.ThrowIfNull(m);
+        foreach (var quest in Snapshot())
+        {
+            if (quest.Kill)
+            {
+                quest.q_KillMob.q_killMob(m.Name);
+            }
+            else if (quest.KillMobByLevel)
+            {
+                quest.q_KillMobByLevel.q_killMobByLevel(m.Lvl);
+            }
+        }
+    }
+
+    /// <summary>The hero finished examining the object of this name.</summary>
+    public static void CheckStateQuest_Check(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        foreach (var quest in Snapshot())
+        {
+            if (quest.Check)
+            {
+                quest.q_Check.q_check(name);
+            }
+        }
+    }
+
+    /// <summary>The hero gained a level.</summary>
+    public static void CheckStateQuest_UpLevel()
+    {
+        var level = StatsHero.Lvl.GetValue();
+        foreach (var quest in Snapshot())
+        {
+            if (quest.UpLevel)
+            {
+                quest.q_UpLevel.q_upLevel(level);
+            }
+        }
+    }
+
+    /// <summary>A village-defence quest was handed in.</summary>
+    public static void CheckStateQuest_ProtectTheVillage()
+    {
+        foreach (var quest in Snapshot())
+        {
+            if (quest.ProtectTheVillage)
+            {
+                quest.q_ProtectTheVillage.q_protectTheVillage();
+            }
+        }
+    }
+
+    /// <summary>One unit of an item reached the bag.</summary>
+    public static void CheckStateQuest_Collect(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        foreach (var quest in Snapshot())
+        {
+            if (quest.Collect)
+            {
+                quest.q_Collect.q_collect(it);
+            }
+        }
+    }
+
+    // A copy, so a hand-in or a chained quest taken during the walk neither skips nor adds an entry.
+    private static Quest[] Snapshot() => TakeQuest.Count == 0 ? [] : [.. TakeQuest];
+
+    private static void OnMobKilled(Mob m) => CheckStateQuest_Kill(m);
+
+    private static void OnItemReceived(Item item, int count)
+    {
+        if (!TakeQuest.Exists(static q => q.Collect))
+        {
+            return;
+        }
+
+        for (var i = 0; i < Math.Max(count, 1); i++)
+        {
+            CheckStateQuest_Collect(item);
+        }
     }
 
     public static bool ContainsID(Quest quest, List<Quest> quests)
@@ -100,6 +197,7 @@ public sealed partial class MeQuest : Component
             SendRequest(quest.Key, "AddQuest");
         }
 
+        TargetQuest.instance?.UpdateTarget(quest, false);
         UILoadLocations.instance?.LoadEnableOrDisableObjects();
     }
 
@@ -146,6 +244,7 @@ public sealed partial class MeQuest : Component
             SendRequest(quest.Key, "RemoveQuest");
         }
 
+        TargetQuest.instance?.EndQuest(quest);
         QuestsChanged?.Invoke();
     }
 
@@ -173,7 +272,11 @@ public sealed partial class MeQuest : Component
         }
 
         SendRequest(quest.Key, "GetRewardQuest");
-        if (!string.IsNullOrEmpty(quest.Made_CutScene))
+        if (string.IsNullOrEmpty(quest.Made_CutScene))
+        {
+            TargetQuest.instance?.EndQuest(quest);
+        }
+        else
         {
             PlayScene(quest.Made_CutScene);
         }
@@ -182,6 +285,11 @@ public sealed partial class MeQuest : Component
             && LocationsData.AllNPC.TryGetValue(quest.ID_NPC, out var npc))
         {
             npc.RefreshQuestMarks();
+        }
+
+        if (quest.TypeEvent == "ProtectTheVillage")
+        {
+            CheckStateQuest_ProtectTheVillage();
         }
     }
 
@@ -260,6 +368,11 @@ public sealed partial class MeQuest : Component
                 player.PlotLastTake = quest;
             }
         }
+
+        if (player.PlotLastTake != null)
+        {
+            TargetQuest.instance?.UpdateTarget(player.PlotLastTake, false);
+        }
     }
 
     /// <summary>
@@ -316,12 +429,18 @@ public sealed partial class MeQuest : Component
 
     internal static void ResetStatics()
     {
+        Mob.Killed -= OnMobKilled;
+        StatsHero.LevelGained -= CheckStateQuest_UpLevel;
+        ControllerPlayer.ObjectChecked -= CheckStateQuest_Check;
+        Inventory.Received -= OnItemReceived;
         Clear();
         QuestsChanged = null;
         _registered = null;
         SendRequest = DefaultSend;
         instance = null;
     }
+
+    internal static Quest? ResolveQuest(string key, string what) => Resolve(key, what);
 
     private static Quest? Resolve(string key, string what)
     {
@@ -336,7 +455,7 @@ public sealed partial class MeQuest : Component
         }
     }
 
-    private static void PlayScene(string name)
+    internal static void PlayScene(string name)
     {
         if (GameObject.Find(name) is { } scene)
         {

@@ -4,6 +4,7 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Social;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Quests;
 
@@ -144,6 +145,13 @@ public sealed class Quest : Component
     /// <summary><see cref="LoadSettings"/> has run.</summary>
     public bool Load;
 
+    private Q_KillMob? _killMob;
+    private Q_KillMobByLevel? _killMobByLevel;
+    private Q_Check? _check;
+    private Q_Collect? _collect;
+    private Q_ProtectTheVillage? _protect;
+    private Q_UpLevel? _upLevel;
+
     /// <summary>The key, also for an authored reference that was never loaded through the catalog.</summary>
     public string Key => string.IsNullOrEmpty(GameObjectName) ? GameObject.Name : GameObjectName;
 
@@ -213,7 +221,43 @@ public sealed class Quest : Component
         IsMade = false;
     }
 
-    /// <summary>The objective is reached: the player is told once.</summary>
+    /// <summary>Counts kills of the monster named <see cref="V_String"/>.</summary>
+    public Q_KillMob q_KillMob => _killMob ??= new Q_KillMob(this);
+
+    /// <summary>Counts kills of monsters of <see cref="MobLevelToKill"/> or above.</summary>
+    public Q_KillMobByLevel q_KillMobByLevel => _killMobByLevel ??= new Q_KillMobByLevel(this);
+
+    /// <summary>Counts the examined objects.</summary>
+    public Q_Check q_Check => _check ??= new Q_Check(this);
+
+    /// <summary>Counts the items of <see cref="WhatCollect"/> received.</summary>
+    public Q_Collect q_Collect => _collect ??= new Q_Collect(this);
+
+    /// <summary>Counts village-defence hand-ins.</summary>
+    public Q_ProtectTheVillage q_ProtectTheVillage => _protect ??= new Q_ProtectTheVillage(this);
+
+    /// <summary>Follows the hero's level.</summary>
+    public Q_UpLevel q_UpLevel => _upLevel ??= new Q_UpLevel(this);
+
+    /// <summary>One more towards the objective; reaching it marks the quest made; the tracker shows the count.</summary>
+    public void AddProgress(int amount)
+    {
+        Value = new SecureInt((int)Math.Min((long)Value.GetValue() + amount, int.MaxValue));
+        AfterProgress();
+    }
+
+    /// <summary>After a change of <see cref="Value"/>: made when the count is reached, and the tracker refreshed.</summary>
+    public void AfterProgress()
+    {
+        if (Value >= ReqValue)
+        {
+            Made();
+        }
+
+        TargetQuest.instance?.UpdateStats();
+    }
+
+    /// <summary>The objective is reached: the player is told once, then the quest is delivered, chained or pointed at its taker.</summary>
     public void Made()
     {
         if (IsMade)
@@ -232,6 +276,40 @@ public sealed class Quest : Component
         }
 
         IsMade = true;
+        if (AutoDelivery)
+        {
+            PanelQuestMade.HandIn(this);
+            return;
+        }
+
+        if (MadeNextQuest)
+        {
+            PanelQuestMade.HandIn(this);
+            if (NextQuest != null && MeQuest.ResolveQuest(NextQuest.Key, "Next quest") is { } next)
+            {
+                MeQuest.AddQuest(next, true);
+                MeQuest.RemoveQuest(this, false);
+                TargetQuest.instance?.SetTarget(next);
+            }
+
+            return;
+        }
+
+        if (LocHandOver == StatsHero.Locations && LocationsData.AllNPC.TryGetValue(ID_NPC, out var npc))
+        {
+            npc.RefreshQuestMarks();
+        }
+
+        if (!string.IsNullOrEmpty(EndReqValueScene))
+        {
+            MeQuest.PlayScene(EndReqValueScene);
+            return;
+        }
+
+        if (TargetQuest.instance is { } tracker && tracker.Target == this)
+        {
+            tracker.SetTarget(this);
+        }
     }
 
     private static string Entry(string[]? texts, int language, string fallback) =>

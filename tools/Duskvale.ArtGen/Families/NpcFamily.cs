@@ -71,5 +71,31 @@ public sealed class NpcFamily : IArtFamily
             Skin = Rgba.Hex(0xE4B48C), Hair = Amber1, Torso = Moss0.Lighten(0.15f), Arms = Moss0.Lighten(0.15f),
             Legs = Parchment0, Skirt = Parchment1, Boots = Wood1, Belt = Wood1, Weapon = WeaponKind.None,
         });
+
+        // The town's elder: white-haired, in a long dark-blue robe with a gold belt.
+        yield return ("elder", new HumanLook
+        {
+            Skin = Rgba.Hex(0xD9A98A), Hair = Steel3, Beard = true, Head = HeadKind.Hair,
+            Torso = Night3, Tabard = Night4, Arms = Night3, Legs = Night2, Skirt = Night3,
+            Boots = Wood0, Belt = Gold2, Buckle = Gold4, Weapon = WeaponKind.None,
+        });
+        yield return ("hunter", new HumanLook
+        {
+            Skin = Rgba.Hex(0xC99672), Hair = Wood2, Head = HeadKind.Hood, HeadGear = Moss0,
+            Torso = Moss0, Arms = Moss0, Hands = Wood1, Legs = Wood1, Boots = Wood0,
+            Belt = Wood2, Weapon = WeaponKind.Bow,
+        });
+        yield return ("hermit", new HumanLook
+        {
+            Skin = Rgba.Hex(0xBF9478), Hair = Ash1, Beard = true, Head = HeadKind.Cowl, HeadGear = Stone2,
+            Torso = Stone2, Arms = Stone2, Legs = Stone1, Skirt = Stone2, Boots = Wood0,
+            Belt = Wood1, Weapon = WeaponKind.None,
+        });
+        yield return ("miner", new HumanLook
+        {
+            Skin = Rgba.Hex(0xB07A58), Hair = Wood0, Beard = true, Head = HeadKind.Cap, HeadGear = Amber1,
+            Torso = Stone1, Arms = Wood1, Hands = Wood0, Legs = Stone0, Boots = Wood0,
+            Belt = Wood1, Weapon = WeaponKind.Axe, Metal = Steel1,
+        });
     }
 }

@@ -1,0 +1,7 @@
+namespace Duskvale.Game.Quests;
+
+/// <summary>Told when a scripted walk arrives.</summary>
+public interface IEndMove
+{
+    void EndMove(string call);
+}
