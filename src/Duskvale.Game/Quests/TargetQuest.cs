@@ -129,7 +129,7 @@ public sealed class TargetQuest : Component
         }
 
         var words = Extension._Language.Quest;
-        SetText(2, quest.IsMade ? words[0] + words[1] : words[0] + quest.Value.GetValue() + "/" + quest.ReqValue.GetValue());
+        SetText(2, quest.IsMade ? words[0] + " " + words[1] : words[0] + " " + quest.Value.GetValue() + "/" + quest.ReqValue.GetValue());
     }
 
     /// <summary>Expands a collapsed tracker or collapses an expanded one; nothing while no quest is tracked.</summary>
