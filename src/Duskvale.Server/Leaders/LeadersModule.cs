@@ -6,7 +6,8 @@ namespace Duskvale.Server.Leaders;
 
 /// <summary>
 /// The leaderboard: the best characters by level, then experience, then the earlier created. The list is
-/// worked out at most once a minute of the server's clock and shared by every request in between.
+/// worked out at most once a minute of the server's clock and shared by every request in between. A row's
+/// player is told about as the information panel asks ("PlayerInfo").
 /// </summary>
 internal sealed class LeadersModule : IServerModule
 {
@@ -19,16 +20,24 @@ internal sealed class LeadersModule : IServerModule
     private string[]? _board;
     private DateTimeOffset _madeAt;
 
-    public void Register(HandlerTable handlers) => handlers.On(EventName, Send, RequestAccess.WithCharacter);
+    public void Register(HandlerTable handlers)
+    {
+        handlers.On(EventName, Send, RequestAccess.WithCharacter);
+        handlers.On("CheckPlayerInLeaderBoard", World.PlayerInfoModule.PlayerInfo, RequestAccess.WithCharacter);
+    }
 
-    /// <summary>nick`guild`level`class`number per character, best first; a guild this server does not keep shows as none.</summary>
+    /// <summary>nick`guild`level`class`number per character, best first; the guild empty for none.</summary>
     internal static string[] Board(Game.GameContext game)
     {
         var rows = CharacterStore.Rows(
             game.Db,
-            "SELECT name, level, class, unit_id FROM characters WHERE $c = $c ORDER BY level DESC, exp DESC, id LIMIT $n",
+            """
+            SELECT c.name, coalesce(g.name, ''), c.level, c.class, c.unit_id FROM characters c
+            LEFT JOIN guild_members m ON m.character_id = c.id LEFT JOIN guilds g ON g.id = m.guild_id
+            WHERE $c = $c ORDER BY c.level DESC, c.exp DESC, c.id LIMIT $n
+            """,
             0,
-            r => string.Join('`', r.GetString(0), string.Empty, Int(r.GetInt32(1)), Int(r.GetInt32(2)), Int(r.GetInt32(3))),
+            r => string.Join('`', r.GetString(0), r.GetString(1), Int(r.GetInt32(2)), Int(r.GetInt32(3)), Int(r.GetInt32(4))),
             ("$n", Size));
         return rows.Count == 0 ? [string.Empty] : rows.ToArray();
     }

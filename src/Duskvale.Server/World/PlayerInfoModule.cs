@@ -11,7 +11,7 @@ internal sealed class PlayerInfoModule : IServerModule
 {
     public void Register(HandlerTable handlers) => handlers.On("PlayerInfo", PlayerInfo, RequestAccess.WithCharacter);
 
-    private static void PlayerInfo(Request request)
+    internal static void PlayerInfo(Request request)
     {
         var game = request.Game;
         if (!int.TryParse(request.Data, NumberStyles.None, CultureInfo.InvariantCulture, out var unitId)

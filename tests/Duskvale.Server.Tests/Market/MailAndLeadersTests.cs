@@ -72,6 +72,11 @@ public sealed class MailAndLeadersTests
         Assert.Equal(["Alice", "Bruno"], board.Select(r => r.Split('`')[0]));
         Assert.All(board, r => Assert.Equal(["", "1", "1"], r.Split('`')[1..4]));
 
+        // A row's player is told about by the information panel's answer.
+        var bruno = board[1].Split('`')[4];
+        await first.Client.SendAsync("CheckPlayerInLeaderBoard|" + bruno);
+        Assert.StartsWith($"PlayerInfo|{bruno}|Bruno|1|", (await ReadUntilAsync(first.Client, "PlayerInfo|"))[^1], StringComparison.Ordinal);
+
         await server.HeroAsync("Clara", 0);
         await first.Client.SendAsync("DataLeaders|");
         Assert.Equal(board, (await ReadUntilAsync(first.Client, "DataLeaders|"))[^1].Split('|')[2..]);
