@@ -48,6 +48,7 @@ public sealed class EnglishTextsTests : IDisposable
         "NameLocations", "Region", "Territory", "Locations", "LoadLocations", "Quests", "NextQuest", "DidLoc",
         "LocHandOver", "ApplicationsItem", "ItemsReward", "TypeQuest", "ActualyCategory", "TypeLoad",
         "Take_CutScene", "EndReqValueScene", "LocationsСompound", "Mining.Item",
+        "EmporiumCellSettings.Objects", "EmporiumCellSettings.NameItem", "Emporium.ItSendToCheck",
     ];
 
     private readonly string _home = Path.Combine(Path.GetTempPath(), "duskvale-english-tests", Guid.NewGuid().ToString("N"));
