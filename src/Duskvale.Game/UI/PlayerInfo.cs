@@ -120,7 +120,7 @@ public sealed class PlayerInfo : Component
                 try
                 {
                     strengths.Add(item.CombatStrength);
-                    var name = item.LanguageName is { Length: 2 } names && names[lang] is { } n ? n : item.GameObjectName;
+                    var name = item.Name.Length > 0 ? item.Name : item.GameObjectName;
                     lines.Append("<color=").Append(item.Color).Append('>').Append(name).Append("</color>\n");
                 }
                 finally
