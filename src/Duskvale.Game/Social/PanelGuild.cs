@@ -165,7 +165,6 @@ public sealed class PanelGuild : Component
         PanelCreate?.SetActive(false);
         PanelWait?.SetActive(false);
         Panel?.SetActive(false);
-        Client.instance?.Send("GetValueCreate", "Guild");
     }
 
     public override void OnEnable() => EventSystem.Current?.BackPressed.AddListener(OnBack);
@@ -185,6 +184,13 @@ public sealed class PanelGuild : Component
     public void OpenPanel()
     {
         Panel?.SetActive(true);
+
+        // Asked here rather than while the character loads, when the answer would find no game to take it.
+        if (ValueCreateGuild == 0)
+        {
+            Client.instance?.Send("GetValueCreate", "Guild");
+        }
+
         var id = Player?.ID_MyGuild ?? 0;
         Send(InGuild(id) ? "GetGuild|" + Int(id) : "GetAllGuild", wait: true);
     }
