@@ -384,7 +384,9 @@ public sealed class ActionUnit : Component, IUnitTarget
             return;
         }
 
-        float reference = col.Transform.Position.Y;
+        // A house's trigger names its base as the height that counts, not the trigger's own place.
+        var holder = col.GetComponent<UI.CheckSetLayer>()?.ObjectLayer ?? col.GameObject;
+        float reference = holder.Transform.Position.Y;
         if (reference < Transform.Position.Y)
         {
             sprite.SortingOrder = layer.SortingOrder - 2;

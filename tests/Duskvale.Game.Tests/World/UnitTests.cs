@@ -1,5 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
+using Duskvale.Engine.Physics;
+using Duskvale.Engine.Rendering;
 using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.World;
@@ -133,5 +135,43 @@ public sealed class UnitTests : WorldFixture
         Assert.Equal((12, 400), (unit.Health.GetValue(), unit.MaxHealth.GetValue()));
         Receive("HorseEquip|3|none|2.5");
         Assert.Equal(2.5f, unit.speedPlayer);
+    }
+
+    [Fact]
+    public void A_guild_name_change_shows_literally_over_the_avatar()
+    {
+        Receive("JoinedLocations|3|" + UnitRecord(3));
+        var unit = LocationsData.AllUnit[3];
+        unit.Guild = new GameObject("Guild").AddComponent<WorldLabel>();
+        Receive("SetGuildName|3|<b>Стражи</b>");
+        Assert.Equal(("<b>Стражи</b>", "<b>Стражи</b>", false), (unit.Guildname, unit.Guild!.Text, unit.Guild.RichText));
+        Receive("SetGuildName|3|");
+        Assert.Equal(string.Empty, unit.Guild.Text);
+    }
+
+    /// <summary>A house's area names its base: the avatar's depth goes by the base's height, not the area's.</summary>
+    [Theory]
+    [InlineData(1f, 3f, -2)] // the base is lower on screen than the avatar: behind
+    [InlineData(3f, 1f, 2)] // the base is higher: in front, whatever the area's own height
+    public void Depth_against_scenery_takes_the_layer_object_of_the_area(float baseY, float areaY, int offset)
+    {
+        Receive("JoinedLocations|3|" + UnitRecord(3, y: 2f));
+        var unit = LocationsData.AllUnit[3];
+        unit.Transform.Position = new Vector3(0f, 2f, 0f);
+        var house = new GameObject("House");
+        var roof = house.AddComponent<SpriteRenderer>();
+        roof.SortingOrder = 10;
+        var area = new GameObject("Area") { Tag = ActionUnit.SetLayerTag };
+        area.Transform.SetParent(house.Transform);
+        area.Transform.Position = new Vector3(0f, areaY, 0f);
+        var trigger = area.AddComponent<BoxCollider2D>();
+        var foot = new GameObject("Base");
+        foot.Transform.Position = new Vector3(0f, baseY, 0f);
+        area.AddComponent<Duskvale.Game.UI.CheckSetLayer>().ObjectLayer = foot;
+
+        unit.SetLayer(trigger);
+
+        Assert.Equal(10 + offset, unit.sprite!.SortingOrder);
+        Assert.Equal(offset < 0 ? 0.5f : 1f, roof.Color.A);
     }
 }
