@@ -11,6 +11,37 @@ public sealed class MonsterKillTests
     private static CharacterServer StartServer() => CharacterServer.Start(MonsterFixture.Write(TestServer.NewDirectory()));
 
     [Fact]
+    public async Task An_experience_buff_raises_what_a_kill_gives_while_it_runs()
+    {
+        var directory = TestServer.NewDirectory();
+        var content = MonsterFixture.Write(directory);
+        ItemFixture.File(content, "_item/Еда/" + ItemFixture.Food, """
+            components:
+              - Item:
+                  TypeItem: еда
+                  IsStacked: true
+                  LanguageName: [Хлеб, Bread]
+                  BaseStatsItem: {Value: [0, 2]}
+                  baff: .
+              - Baff:
+                  img: "icons/icons:bread"
+                  duration: [0, 1, 0, 0]
+                  type: [BonusExp]
+                  value: [50]
+                  meItem: .
+            """);
+        await using var server = CharacterServer.Start(content);
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+
+        await a.SendAsync($"AddBaff|{ItemFixture.Food}|{ItemFixture.Food}---#");
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+
+        // Half as much again: 450 for the wolf's 300.
+        Assert.StartsWith($"DropMob|0|{MonsterFixture.WolfExp * 3 / 2}|", await a.ReadTextAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_kill_is_paid_once_into_the_save_with_the_items_only_in_the_drop()
     {
         await using var server = StartServer();
