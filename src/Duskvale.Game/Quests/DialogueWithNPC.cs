@@ -169,11 +169,6 @@ public sealed class DialogueWithNPC : Component
                 var last = text[n - 1];
                 yield return n >= 3 && last is '?' or '!' or ',' or '.' ? _markWait : _characterWait;
             }
-
-            if (line + 1 < lines.Count)
-            {
-                yield return _characterWait;
-            }
         }
 
         _typing = null;

@@ -10,13 +10,17 @@ public sealed class Q_Collect(Quest quest)
     public void q_collect(Item it)
     {
         ArgumentNullException.ThrowIfNull(it);
+        var key = KeyOf(it);
         foreach (var wanted in quest.WhatCollect)
         {
-            if (wanted != null && wanted.GameObjectName == it.GameObjectName)
+            if (wanted != null && KeyOf(wanted) == key)
             {
                 quest.AddProgress(1);
                 return;
             }
         }
     }
+
+    // An item named in content but never made through the catalog carries its key only as its object's name.
+    private static string KeyOf(Item item) => string.IsNullOrEmpty(item.GameObjectName) ? item.GameObject.Name : item.GameObjectName;
 }
