@@ -70,6 +70,7 @@ public sealed class QuestFlowWindowTests : IAsyncLifetime
         int levelBefore = 0;
         int silverAfterArrival = 0;
         int silverBeforeHandIn = 0;
+        var takenAfter = new List<string>();
         int silverAfterWolves = 0;
         int expAfterWolves = 0;
         int levelAfterWolves = 0;
@@ -191,6 +192,7 @@ public sealed class QuestFlowWindowTests : IAsyncLifetime
                 silverAfterWolves = Inventory.MeSilver;
                 expAfterWolves = StatsHero.EXP.GetValue();
                 levelAfterWolves = StatsHero.Lvl.GetValue();
+                takenAfter.AddRange(MeQuest.TakeQuest.Select(q => q.GameObjectName));
             })
             .Shot("quest-flow-11-paid.png");
 
@@ -230,7 +232,7 @@ public sealed class QuestFlowWindowTests : IAsyncLifetime
         Assert.True(levelAfterWolves > levelBefore || expAfterWolves > expBefore, $"experience arrived: level {levelBefore} -> {levelAfterWolves}, {expBefore} -> {expAfterWolves}");
 
         // The elder goes straight on with the next story quest.
-        Assert.Contains(MeQuest.TakeQuest, q => q.GameObjectName == Tracks);
+        Assert.Contains(Tracks, takenAfter);
         Assert.Equal([Arrival, Wolves], _game.Server.Query(
             "SELECT quest_key FROM character_quests_done ORDER BY position", r => r.GetString(0)));
         Assert.Equal([(long)silverAfterWolves], _game.Server.Query("SELECT silver FROM characters WHERE name = 'Путник'", r => r.GetInt64(0)));
