@@ -170,6 +170,22 @@ public sealed class GuildWindowTests : IAsyncLifetime
             .Shot("guild-7-player-info.png")
             .Click("PlayerUI/Social/Info/Close")
 
+            // The hero menu: inventory first, then each page in its place of the others.
+            .Click("PlayerUI/HeroMenu/Open")
+            .WaitFor("the inventory under the menu", () => Game.Items.Inventory.instance?.IsOpen == true && PlayerUI.instance!.IsOpen)
+            .Frames(5)
+            .Shot("hero-menu-1-inventory.png")
+            .Click("PlayerUI/HeroMenu/Strip/Page1")
+            .WaitFor("the skills", () => Game.Skills.MeSkills.instance?.IsOpen == true && Game.Items.Inventory.instance?.IsOpen == false)
+            .Click("PlayerUI/HeroMenu/Strip/Page2")
+            .WaitFor("the professions", () => PlayerUI.instance!.ProfessionsPage is { ActiveInHierarchy: true } && Game.Skills.MeSkills.instance?.IsOpen == false)
+            .Frames(5)
+            .Shot("hero-menu-2-professions.png")
+            .Click("PlayerUI/HeroMenu/Strip/Page3")
+            .WaitFor("the settings", () => PlayerUI.instance!.OldPanel == 3 && PlayerUI.instance.ProfessionsPage is { ActiveInHierarchy: false })
+            .Click("PlayerUI/HeroMenu/Strip/Close")
+            .WaitFor("the menu closed", () => !PlayerUI.instance!.IsOpen)
+
             // PvP, health, death.
             .Do(_ => other.Send("SetNewPvpStatus|True"))
             .WaitFor("the other's PvP", () => avatar!.PVP)
