@@ -89,15 +89,7 @@ public sealed class ChatWindowTests : IAsyncLifetime
             .Do(_ => miniAtEnd = MarkupParser.VisibleText(chat!.msgMiniChat!.Value))
             .Shot("chat-4-emotions-and-mini-chat.png");
 
-        try
-        {
-            script.Run(TimeSpan.FromSeconds(120));
-        }
-        finally
-        {
-            StatsHero.Reset();
-            LocationsData.Reset();
-        }
+        script.Run(TimeSpan.FromSeconds(120));
 
         Assert.Equal($"Соседка:{Theirs}\n", miniAtStart);
         Assert.StartsWith($"Соседка:{Theirs} ", fullAfterSend, StringComparison.Ordinal);

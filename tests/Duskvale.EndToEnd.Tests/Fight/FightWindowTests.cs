@@ -207,15 +207,7 @@ public sealed class FightWindowTests : IAsyncLifetime
             })
             .Shot("fight-9-revived.png");
 
-        try
-        {
-            script.Run(TimeSpan.FromSeconds(200));
-        }
-        finally
-        {
-            StatsHero.Reset();
-            LocationsData.Reset();
-        }
+        script.Run(TimeSpan.FromSeconds(200));
 
         Assert.True(bitten > 0, "the wolf bit the hero");
         // 274 + 20 crosses the 284 of level 1: level 2 with 10 to spare.

@@ -60,8 +60,6 @@ public sealed class HeroWindowTests
                 var store = new ContentStore(content, g.Textures);
                 Resources.Use(store);
                 YamlSceneSource.Install(store);
-                StatsHero.Reset();
-                LocationsData.Reset();
                 hero = GameObject.Instantiate(Resources.Load("prefabs/Player")!);
                 GameObject.DontDestroyOnLoad(hero);
                 var controls = GameObject.Instantiate(Resources.Load("ui/hud/Controls")!);

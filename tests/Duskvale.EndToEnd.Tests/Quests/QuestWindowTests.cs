@@ -86,16 +86,7 @@ public sealed class QuestWindowTests : IAsyncLifetime
             .Frames(6)
             .Do(_ => closedByEscape = !MeQuest.instance!.IsOpen && GameObject.Find(Log + "/Open") is { ActiveSelf: true });
 
-        try
-        {
-            script.Run(TimeSpan.FromSeconds(200));
-        }
-        finally
-        {
-            StatsHero.Reset();
-            LocationsData.Reset();
-            MeQuest.Clear();
-        }
+        script.Run(TimeSpan.FromSeconds(200));
 
         Assert.Equal([Arrival, FirstSteps], taken);
         // The arrival is a find quest done in the town, so the server counts it found once the hero is there;

@@ -105,15 +105,7 @@ public sealed class SkillsWindowTests : IAsyncLifetime
             .RealTime()
             .Frames(4);
 
-        try
-        {
-            script.Run(TimeSpan.FromSeconds(200));
-        }
-        finally
-        {
-            StatsHero.Reset();
-            LocationsData.Reset();
-        }
+        script.Run(TimeSpan.FromSeconds(200));
 
         Assert.Equal((2, 380), (levelAfter, silverAfter));
         Assert.True(overlayShown);

@@ -57,15 +57,7 @@ public sealed class DrawOrderWindowTests : IAsyncLifetime
             }
         });
 
-        try
-        {
-            script.Run(TimeSpan.FromSeconds(150));
-        }
-        finally
-        {
-            StatsHero.Reset();
-            LocationsData.Reset();
-        }
+        script.Run(TimeSpan.FromSeconds(150));
 
         // One order for all of them: the height of their feet decides who is in front.
         Assert.Single(orders.Select(o => o.Order).Distinct());

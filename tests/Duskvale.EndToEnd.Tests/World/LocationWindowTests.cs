@@ -69,8 +69,6 @@ public sealed class LocationWindowTests
                 var store = new ContentStore(content, g.Textures);
                 Resources.Use(store);
                 YamlSceneSource.Install(store);
-                StatsHero.Reset();
-                LocationsData.Reset();
                 var hero = new GameObject("Hero") { Tag = "Player" };
                 hero.AddComponent<SpriteRenderer>().SortingOrder = 10;
                 hero.AddComponent<Animator>().Set = Resources.Load<AnimationSet>("anim/characters/1_0");
@@ -123,8 +121,6 @@ public sealed class LocationWindowTests
         // The next test starts from an empty engine and hero.
         Resources.Use(null);
         EngineRuntime.Reset();
-        StatsHero.Reset();
-        LocationsData.Reset();
 
         foreach (var r in results)
         {

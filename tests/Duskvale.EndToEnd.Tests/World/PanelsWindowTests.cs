@@ -91,15 +91,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
             }
         }
 
-        try
-        {
-            script.Run(TimeSpan.FromSeconds(200));
-        }
-        finally
-        {
-            StatsHero.Reset();
-            LocationsData.Reset();
-        }
+        script.Run(TimeSpan.FromSeconds(200));
 
         Assert.Empty(outside);
         Assert.Empty(covered);
