@@ -24,4 +24,7 @@ public sealed class TileKind
 
     /// <summary>Blocks walking (water, walls).</summary>
     public bool Solid;
+
+    /// <summary>Tag of the solid colliders of this kind ("water" takes fishing taps); runs of different tags stay apart.</summary>
+    public string Tag = string.Empty;
 }

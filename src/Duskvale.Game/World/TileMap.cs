@@ -152,12 +152,18 @@ public sealed class TileMap : Component
             }
 
             int start = x;
-            while (x < row.Length && kinds.TryGetValue(row[x], out var k2) && k2.Kind.Solid)
+            string tag = k.Kind.Tag;
+            while (x < row.Length && kinds.TryGetValue(row[x], out var k2) && k2.Kind.Solid && k2.Kind.Tag == tag)
             {
                 x++;
             }
 
             var run = new GameObject("Solid");
+            if (tag.Length > 0)
+            {
+                run.Tag = tag;
+            }
+
             run.Transform.SetParent(Transform, worldPositionStays: false);
             run.Transform.LocalPosition = new Vector3((start + x) * 0.5f * TileSize, -(y + 0.5f) * TileSize, 0f);
             var box = run.AddComponent<BoxCollider2D>();

@@ -5,13 +5,14 @@ namespace Duskvale.Server.Characters;
 
 /// <summary>
 /// What a new character is given, chosen from the content by rule: the first-level weapon of its
-/// class (the cheapest if there are several) and a few units of the cheapest potion and food.
+/// class (the cheapest if there are several) and a few units of the cheapest potion and food, and bait.
 /// </summary>
 internal sealed class StarterKit
 {
     private static readonly string[] WeaponPrefixes = ["[Т]", "[М]", "[К]", "[Л]"];
 
-    private static readonly (string Prefix, int Count)[] BagItems = [("[З]", 5), ("[FOOD]", 5)];
+    // "[IT]" kinds that are not currency: the fishing bait.
+    private static readonly (string Prefix, int Count)[] BagItems = [("[З]", 5), ("[FOOD]", 5), ("[IT]", 10)];
 
     private readonly ItemKind?[] _weapons = new ItemKind?[4];
 

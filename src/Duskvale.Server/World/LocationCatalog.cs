@@ -20,6 +20,7 @@ public sealed class LocationCatalog
     private const string DescriptionType = "CreateLocations";
     private const string MarkerType = "JoinedLocations";
     private const string MiningType = "Mining";
+    private const string FishingType = "FishingArea";
 
     // The fourth letter is the Cyrillic capital Es, as the client's field is named.
     private const string MarkersField = "Locations\u0421ompound";
@@ -145,7 +146,8 @@ public sealed class LocationCatalog
             monsters,
             respawn,
             Markers(roots, fields, problems),
-            resources);
+            resources,
+            FishingSpots(roots, problems));
     }
 
     private static List<LocationMarker> Markers(List<SceneNode> roots, YamlMappingNode fields, List<string> problems)
@@ -202,6 +204,43 @@ public sealed class LocationCatalog
 
         return nodes;
     }
+
+    private static List<FishingSpot> FishingSpots(List<SceneNode> roots, List<string> problems)
+    {
+        var spots = new List<FishingSpot>();
+        foreach (var node in roots.SelectMany(r => r.SelfAndDescendants()))
+        {
+            if (!node.Components.TryGetValue(FishingType, out var fields))
+            {
+                continue;
+            }
+
+            int level;
+            try
+            {
+                level = YamlFields.Int(YamlFields.Child(fields, "ReqLevel"), $"fishing spot \"{node.Name}\" ReqLevel") ?? 0;
+            }
+            catch (InvalidDataException e)
+            {
+                problems.Add(e.Message);
+                continue;
+            }
+
+            var fish = YamlFields.Child(fields, "drops") is YamlSequenceNode drops
+                ? drops.Children.Select(YamlFields.Text).OfType<string>().Select(LastSegment).Where(k => k.Length > 0).ToArray()
+                : [];
+            if (fish.Length == 0)
+            {
+                problems.Add($"fishing spot \"{node.Name}\" has no fish");
+            }
+
+            spots.Add(new FishingSpot(level, fish));
+        }
+
+        return spots;
+    }
+
+    private static string LastSegment(string path) => path[(path.LastIndexOf('/') + 1)..];
 
     private static YamlMappingNode? MiningOf(SceneNode child)
     {

@@ -12,6 +12,7 @@ namespace Duskvale.Server.World;
 /// <param name="MonsterCount">Monsters, numbered from 0 in the order of the monster holder's children.</param>
 /// <param name="Respawn">The revival point; null when this is not a revival location.</param>
 /// <param name="Markers">Border markers in the location's order.</param>
+/// <param name="FishingSpots">The fishing spots, wherever they stand in the scene.</param>
 /// <param name="Resources">Gathering nodes, numbered from 1 in the order of the resource holder's children.</param>
 public sealed record LocationScene(
     string Name,
@@ -23,7 +24,8 @@ public sealed record LocationScene(
     int MonsterCount,
     Vector2? Respawn,
     IReadOnlyList<LocationMarker> Markers,
-    IReadOnlyList<ResourceNode> Resources)
+    IReadOnlyList<ResourceNode> Resources,
+    IReadOnlyList<FishingSpot> FishingSpots)
 {
     public const string DefaultTypeJoined = "JoinedLocations";
 

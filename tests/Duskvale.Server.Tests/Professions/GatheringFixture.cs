@@ -6,12 +6,17 @@ namespace Duskvale.Server.Tests.Professions;
 /// <summary>
 /// A mine beside the start town: node 1 an ore vein (2 ore, 10 energy, 100 mining experience, back
 /// after 30 s), node 2 a vein for mining level 5, node 3 a vein dearer than a new hero's 53 energy,
-/// node 4 one that costs exactly 52; a plain rock that is no node sits between 1 and 2.
+/// node 4 one that costs exactly 52; a plain rock that is no node sits between 1 and 2. A pond has a
+/// shore where perch bite at fishing level 1 and deep water where pike bite from level 5; new heroes carry bait.
 /// </summary>
 public static class GatheringFixture
 {
     public const string Mine = "Шахта";
     public const string Town = Duskvale.Server.Characters.CharacterStore.StartLocation;
+
+    public const string Bait = "[IT]Червь";
+    public const string Perch = "[F]Окунь";
+    public const string Pike = "[F2]Щука";
 
     public static readonly TimeSpan OreRespawn = TimeSpan.FromSeconds(30);
 
@@ -24,6 +29,14 @@ public static class GatheringFixture
               - name: Art
                 components:
                   - Mining: {Item: "{{InventoryServer.Ore}}", Num: 2, TimeRespawn: 30, ReqLevel: 1, ReqEnergy: 10, AddExp: 100}
+            """);
+        ItemFixture.Stacked(root, "_item", Bait, value: 1);
+        ItemFixture.Stacked(root, "_item/Рыба", Perch, value: 8);
+        ItemFixture.Stacked(root, "_item/Рыба/Level 2", Pike, value: 20);
+        ItemFixture.File(root, "prefabs/Player", $$"""
+            name: Player
+            components:
+              - PlayerAction: {Worm: "_item/{{Bait}}"}
             """);
         ItemFixture.File(root, "scenes/" + Mine, $$"""
             objects:
@@ -43,6 +56,14 @@ public static class GatheringFixture
                   - name: Edge
                     components:
                       - Mining: {Item: "{{InventoryServer.Ore}}", ReqEnergy: 52, AddExp: 5}
+              - name: Pond
+                children:
+                  - name: Shore
+                    components:
+                      - FishingArea: {ReqLevel: 1, drops: ["_item/Рыба/{{Perch}}"]}
+                  - name: Deep
+                    components:
+                      - FishingArea: {ReqLevel: 5, drops: ["_item/Рыба/Level 2/{{Pike}}"]}
               - name: ToTown
                 components:
                   - JoinedLocations: {NameLocations: {{Town}}}

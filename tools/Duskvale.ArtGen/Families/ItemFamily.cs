@@ -49,7 +49,7 @@ public sealed class ItemFamily : IArtFamily
             ("potion_health", Potion(Blood1, Blood2, Blood3)), ("potion_energy", Potion(Mana1, Mana2, Mana3)),
             ("bread", Bread()), ("stew", Stew()), ("roast", Roast()), ("pie", Pie()),
             ("fish_0", Fish(Gold1, Gold2, Parchment3, 0)), ("fish_1", Fish(Steel1, Steel2, Steel3, 1)), ("fish_2", Fish(Moss0, Moss1, Moss2, 2)),
-            ("chest", Chest()), ("silver", Silver()), ("rune", Rune()),
+            ("chest", Chest()), ("silver", Silver()), ("rune", Rune()), ("worm", Worm()),
         ]);
         var sheet = new SheetBuilder(S * 8, padding: 0)
         {
@@ -378,6 +378,21 @@ public sealed class ItemFamily : IArtFamily
         c.Line(16, 16, 11, 12, glow);
         c.Line(16, 19, 21, 22, glow);
         foreach (var (x, y) in new[] { (16, 7), (21, 8), (11, 11), (22, 23) }) c.Blend(x, y, Mana3.WithAlpha(0.8f));
+        return c;
+    }
+
+    // Fishing bait: a pink earthworm curled in an S.
+    private static Canvas Worm()
+    {
+        var body = Blood3.Lighten(0.25f);
+        var c = Icon(Part(l =>
+        {
+            l.FillSegment(7f, 22f, 12f, 14f, 2.6f, body);
+            l.FillSegment(12f, 14f, 18f, 18f, 2.6f, body);
+            l.FillSegment(18f, 18f, 24f, 10f, 2.6f, body);
+        }, 0.35f, 0.3f));
+        // Rings along the body.
+        foreach (var (x, y) in new[] { (10, 17), (15, 16), (20, 16), (22, 13) }) c.Blend(x, y, Blood1.WithAlpha(0.6f));
         return c;
     }
 }
