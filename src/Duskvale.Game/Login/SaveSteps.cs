@@ -6,6 +6,7 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Net;
+using Duskvale.Game.Professions;
 using Duskvale.Game.Quests;
 using Duskvale.Game.Skills;
 
@@ -94,6 +95,7 @@ public static class SaveSteps
                 break;
             case 15:
                 LoadedSave.Professions = Professions(aData);
+                AddProfessions.LoadStart();
                 break;
             case 16:
                 LoadedSave.Letters = Letters(aData);

@@ -15,8 +15,8 @@ internal sealed class FishingModule : IServerModule
 {
     public const int ExpPerAttempt = 10;
 
-    // The hero prefab names the bait the client spends.
-    private const string HeroPrefab = "prefabs/Player";
+    // The fishing interface names the bait the client spends.
+    private const string HeroPrefab = "ui/hud/Fishing";
 
     private string? _bait;
     private bool _baitRead;
@@ -82,7 +82,7 @@ internal sealed class FishingModule : IServerModule
             _bait = worm?[(worm.LastIndexOf('/') + 1)..];
             if (_bait is null)
             {
-                game.Log.Error($"The hero prefab names no fishing bait; catches are refused. {string.Join("; ", problems)}");
+                game.Log.Error($"The fishing interface names no bait; catches are refused. {string.Join("; ", problems)}");
             }
         }
 

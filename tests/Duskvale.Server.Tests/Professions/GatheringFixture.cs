@@ -33,8 +33,8 @@ public static class GatheringFixture
         ItemFixture.Stacked(root, "_item", Bait, value: 1);
         ItemFixture.Stacked(root, "_item/Рыба", Perch, value: 8);
         ItemFixture.Stacked(root, "_item/Рыба/Level 2", Pike, value: 20);
-        ItemFixture.File(root, "prefabs/Player", $$"""
-            name: Player
+        ItemFixture.File(root, "ui/hud/Fishing", $$"""
+            name: Fishing
             components:
               - PlayerAction: {Worm: "_item/{{Bait}}"}
             """);
