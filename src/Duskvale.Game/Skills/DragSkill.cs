@@ -51,6 +51,13 @@ public sealed class DragSkill : Component, IPointerClickHandler, IPointerUpHandl
 
             // Held until the skill ends: no basic attack and no mounting meanwhile.
             BattleComponent.startAttack = true;
+
+            // The hero turns to its target, as for a basic attack.
+            if (target?.GameObject is { IsDestroyed: false } aim && SkillHits.HeroNode is { } me)
+            {
+                SkillHits.Face(!(me.Position.X > aim.Transform.Position.X));
+            }
+
             EventSkill.UseSkill = sk;
             EventSkill.PlaySkill(ControllerPlayer.instance?.hero, sk);
         }
