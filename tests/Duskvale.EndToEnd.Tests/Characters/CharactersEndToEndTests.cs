@@ -66,21 +66,32 @@ public sealed class CharactersEndToEndTests : IAsyncLifetime
         Assert.Equal(3, SelectCharacter.instance!.dataCharacters.Count);
 
         var knight = SelectCharacter.instance!.dataCharacters.FindIndex(c => c.Nickname == "Aldric");
+        // Several answers may be handled in one frame, the first even in the frame the loading screen is built: every
+        // text its label is given is kept from the moment the scene is there, and the steps are read from what was sent.
+        var counters = new List<string>();
+        var watching = false;
+        void Watch(Scene scene, LoadSceneMode mode)
+        {
+            if (!watching && GameObject.Find("LoadingCanvas/Message")?.GetComponent<Text>() is { } label)
+            {
+                label.ValueChanged += t =>
+                {
+                    if (t.Value.Length > 0)
+                    {
+                        counters.Add(t.Value);
+                    }
+                };
+                watching = true;
+            }
+        }
+
+        SceneManager.SceneLoaded += Watch;
         SelectCharacter.instance!.CheckCharacter(knight);
         SelectCharacter.instance!.StartGame();
         _game.StepUntil("the loading scene", () => GeneralLoad.instance != null);
 
-        // Several answers may be handled in one frame: the steps are read from what was sent, and every text the
-        // label is given is kept, not one a frame.
-        var counters = new List<string>();
-        Find<Text>("LoadingCanvas/Message").ValueChanged += label =>
-        {
-            if (label.Value.Length > 0)
-            {
-                counters.Add(label.Value);
-            }
-        };
         _game.StepUntil("all sixteen steps", () => GeneralLoad.instance!.Ended);
+        SceneManager.SceneLoaded -= Watch;
         Assert.Equal(Enumerable.Range(2, 16).Select(n => $"loading character data: {n}/17"), counters);
         var asked = _game.Log.Lines.Where(l => l.Contains("Send: LoadSave|", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf("Send: LoadSave|", StringComparison.Ordinal) + "Send: LoadSave|".Length)..]);
