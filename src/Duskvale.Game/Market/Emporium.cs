@@ -131,6 +131,10 @@ public sealed class Emporium : Component
 
     private int _sellPrice;
 
+    // The count text the price was last worked out for, so a frame without typing builds no text.
+    private string? _pricedCount;
+    private Lot? _pricedLot;
+
     public static Emporium? instance
     {
         get => _instance.Value;
@@ -194,6 +198,13 @@ public sealed class Emporium : Component
             return;
         }
 
+        if (ReferenceEquals(_pricedCount, NumIBuy.Text) && _pricedLot == lot)
+        {
+            return;
+        }
+
+        _pricedCount = NumIBuy.Text;
+        _pricedLot = lot;
         if (!WireText.TryParseInt(NumIBuy.Text, out var n))
         {
             return;
@@ -210,6 +221,7 @@ public sealed class Emporium : Component
             if (NumIBuy.Text != all)
             {
                 NumIBuy.Text = all;
+                _pricedCount = NumIBuy.Text;
             }
         }
     }
