@@ -55,6 +55,9 @@ public sealed class Item : Component
 
     public Grindstone? Grindstone;
 
+    /// <summary>A chest item's contents and looks.</summary>
+    public ItChest? chest;
+
     /// <summary>Takes effect on receipt and never enters the inventory.</summary>
     public bool InstantApplication;
 

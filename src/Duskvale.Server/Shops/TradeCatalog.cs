@@ -110,11 +110,17 @@ public sealed class TradeCatalog
         {
             foreach (var file in Directory.EnumerateFiles(scenes, "*.yaml").Order(StringComparer.Ordinal))
             {
+                // The build list is no location.
+                if (!ScenePathRules.IsSceneName(Path.GetFileNameWithoutExtension(file)))
+                {
+                    continue;
+                }
+
                 try
                 {
                     ReadWorldChests(root, file, items, worldChests, problems);
                 }
-                catch (InvalidDataException e)
+                catch (Exception e) when (e is AssetLoadException or InvalidDataException or IOException)
                 {
                     problems.Add($"{file}: {e.Message}");
                 }

@@ -218,7 +218,7 @@ public sealed class ClientServerContentTests : IDisposable
             item.IsNotSell,
             item.StatsItem?.isTwoHanded ?? false,
             item.StatsItem?.isRing ?? false,
-            item.Grindstone is { IsGrindstone: true } g ? g.Value : null);
+            item.Grindstone?.Value);
 
         public static ItemView Of(ItemKind kind) => new(
             kind.Key, kind.TypeItem, kind.IsStacked, kind.HasStats, kind.IsWeapon, kind.IsWeapon ? kind.WeaponClass : -1, kind.ReqLevel,
