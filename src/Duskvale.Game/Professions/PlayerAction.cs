@@ -59,6 +59,9 @@ public sealed class PlayerAction : Component
 
     public static PlayerAction? instance { get; private set; }
 
+    /// <summary>The key of the bait spent on each attempt.</summary>
+    public string BaitKey => _baitKey;
+
     public override void Awake()
     {
         instance = this;

@@ -11,8 +11,9 @@ internal sealed class StarterKit
 {
     private static readonly string[] WeaponPrefixes = ["[Т]", "[М]", "[К]", "[Л]"];
 
-    // "[IT]" kinds that are not currency: the fishing bait.
-    private static readonly (string Prefix, int Count)[] BagItems = [("[З]", 5), ("[FOOD]", 5), ("[IT]", 10)];
+    private static readonly (string Prefix, int Count)[] BagItems = [("[З]", 5), ("[FOOD]", 5)];
+
+    private const int BaitCount = 10;
 
     private readonly ItemKind?[] _weapons = new ItemKind?[4];
 
@@ -35,6 +36,7 @@ internal sealed class StarterKit
                 .FirstOrDefault(), b.Count))
             .Where(b => b.Kind is not null)
             .Select(b => (b.Kind!, b.Count))
+            .Concat(Professions.FishingBait.Key(catalog.Root) is { } bait && catalog.Find(bait) is { IsStacked: true } kind ? [(kind, BaitCount)] : [])
             .ToArray();
     }
 

@@ -1,4 +1,3 @@
-using Duskvale.Content.Yaml;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
@@ -15,11 +14,7 @@ internal sealed class FishingModule : IServerModule
 {
     public const int ExpPerAttempt = 10;
 
-    // The fishing interface names the bait the client spends.
-    private const string HeroPrefab = "ui/hud/Fishing";
-
-    private string? _bait;
-    private bool _baitRead;
+    private bool _baitMissingLogged;
 
     public void Register(HandlerTable handlers) => handlers.On("Fishing", Attempt, RequestAccess.WithCharacter);
 
@@ -72,21 +67,14 @@ internal sealed class FishingModule : IServerModule
 
     private string? Bait(GameContext game)
     {
-        if (!_baitRead)
+        var bait = FishingBait.Key(game.Options.ContentRoot);
+        if (bait is null && !_baitMissingLogged)
         {
-            _baitRead = true;
-            var problems = new List<string>();
-            var hero = SceneFile.ReadAsset(game.Options.ContentRoot, HeroPrefab, problems);
-            var worm = hero?.SelfAndDescendants().Select(n => n.Components.GetValueOrDefault("PlayerAction")).OfType<YamlDotNet.RepresentationModel.YamlMappingNode>()
-                .Select(f => YamlFields.Text(YamlFields.Child(f, "Worm"))).FirstOrDefault(t => !string.IsNullOrEmpty(t));
-            _bait = worm?[(worm.LastIndexOf('/') + 1)..];
-            if (_bait is null)
-            {
-                game.Log.Error($"The fishing interface names no bait; catches are refused. {string.Join("; ", problems)}");
-            }
+            _baitMissingLogged = true;
+            game.Log.Error($"\"{FishingBait.InterfacePrefab}\" names no fishing bait; catches are refused.");
         }
 
-        return _bait;
+        return bait;
     }
 
     private static void Drop(Request request, string reason) =>
