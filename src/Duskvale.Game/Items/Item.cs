@@ -55,6 +55,9 @@ public sealed class Item : Component
 
     public Grindstone? Grindstone;
 
+    /// <summary>How the item is made, when it is made at all.</summary>
+    public Crafting.ReqCraft? crafting;
+
     /// <summary>A chest item's contents and looks.</summary>
     public ItChest? chest;
 

@@ -8,6 +8,7 @@ namespace Duskvale.Server.Tests.Professions;
 /// after 30 s), node 2 a vein for mining level 5, node 3 a vein dearer than a new hero's 53 energy,
 /// node 4 one that costs exactly 52; a plain rock that is no node sits between 1 and 2. A pond has a
 /// shore where perch bite at fishing level 1 and deep water where pike bite from level 5; new heroes carry bait.
+/// An iron ingot is smelted from two ore for 3 energy; a heavy ingot from one ore costs 50.
 /// </summary>
 public static class GatheringFixture
 {
@@ -17,6 +18,9 @@ public static class GatheringFixture
     public const string Bait = "[IT]Червь";
     public const string Perch = "[F]Окунь";
     public const string Pike = "[F2]Щука";
+
+    public const string Ingot = "[Ingot]Железный слиток";
+    public const string Dear = "[Ingot]Тяжёлый слиток";
 
     public static readonly TimeSpan OreRespawn = TimeSpan.FromSeconds(30);
 
@@ -31,6 +35,20 @@ public static class GatheringFixture
                   - Mining: {Item: "{{InventoryServer.Ore}}", Num: 2, TimeRespawn: 30, ReqLevel: 1, ReqEnergy: 10, AddExp: 100}
             """);
         ItemFixture.Stacked(root, "_item", Bait, value: 1);
+        ItemFixture.File(root, "_item/Ресурсы/Слитки/" + Ingot, $$"""
+            components:
+              - Item:
+                  TypeItem: ресурс
+                  IsStacked: true
+                  crafting: {ReqItems: ["_item/Ресурсы/Руда/{{InventoryServer.Ore}}"], Counts: [2], AddExp: 20, ReqEnergy: 3, MinValue: 12}
+            """);
+        ItemFixture.File(root, "_item/Ресурсы/Слитки/" + Dear, $$"""
+            components:
+              - Item:
+                  TypeItem: ресурс
+                  IsStacked: true
+                  crafting: {ReqItems: ["_item/Ресурсы/Руда/{{InventoryServer.Ore}}"], Counts: [1], ReqEnergy: 50}
+            """);
         ItemFixture.Stacked(root, "_item/Рыба", Perch, value: 8);
         ItemFixture.Stacked(root, "_item/Рыба/Level 2", Pike, value: 20);
         ItemFixture.File(root, "ui/hud/Fishing", $$"""
