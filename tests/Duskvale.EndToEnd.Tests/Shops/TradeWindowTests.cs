@@ -151,9 +151,10 @@ public sealed class TradeWindowTests : IAsyncLifetime
             .Click(AltarPath + "/Close")
 
             // The novice chest from the bag: its contents, then the potions it holds first.
-            .Click("PlayerUI/Inventory/Bag")
+            .Do(_ => Inventory.instance!.Open())
+            .WaitFor("the chest in the bag", () => InventoryCell(NoviceChest) is not null)
             .Frames(3)
-            .Do(_ => ClickInventoryCell(h, NoviceChest))
+            .Do(_ => WindowScript.ClickOn(h, (RectTransform)InventoryCell(NoviceChest)!.Transform))
             .Frames(3)
             .Click("PlayerUI/Inventory/Panel/Check/Action")
             .WaitFor("the chest's contents", () => RewardChest.instance is { } c && c.instatiate.Count > 0)
@@ -245,12 +246,8 @@ public sealed class TradeWindowTests : IAsyncLifetime
         WindowScript.ClickOn(h, (RectTransform)cell.Transform);
     }
 
-    private static void ClickInventoryCell(GameHost h, string key)
-    {
-        var content = GameObject.Find("PlayerUI/Inventory/Panel/Grid/Viewport/Content") ?? throw new InvalidOperationException("no grid");
-        var cell = content.GetComponentsInChildren<ItemCell>().First(c => c.Item?.GameObjectName == key);
-        WindowScript.ClickOn(h, (RectTransform)cell.Transform);
-    }
+    private static ItemCell? InventoryCell(string key) =>
+        GameObject.Find("PlayerUI/Inventory/Panel/Grid/Viewport/Content")?.GetComponentsInChildren<ItemCell>().FirstOrDefault(c => c.Item?.GameObjectName == key);
 
     private static bool WaitIdle() => NPC_Shop.inc?.WaitAnswerServer is { ActiveSelf: false };
 
