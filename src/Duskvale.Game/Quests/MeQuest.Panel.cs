@@ -77,6 +77,9 @@ public sealed partial class MeQuest
 
     public Button? CloseButton;
 
+    /// <summary>Puts the card's quest on the tracker.</summary>
+    public Button? TrackButton;
+
     /// <summary>Shown with the card when there is nothing to show.</summary>
     public GameObject? EmptyText;
 
@@ -120,6 +123,7 @@ public sealed partial class MeQuest
         InstallLinks();
         OpenButton?.OnClick.AddListener(Toggle);
         CloseButton?.OnClick.AddListener(ClosePanelMeQuest);
+        TrackButton?.OnClick.AddListener(SetTargetQuest);
         foreach (var template in Btn)
         {
             template?.SetActive(false);
@@ -265,6 +269,17 @@ public sealed partial class MeQuest
     {
         ArgumentNullException.ThrowIfNull(drag);
         ShowCard(drag.quest);
+    }
+
+    /// <summary>The card's quest goes on the tracker, in place of the one tracked, and the log closes.</summary>
+    public void SetTargetQuest()
+    {
+        if (q != null && ContainsID(q, TakeQuest))
+        {
+            TargetQuest.instance?.UpdateTarget(q, true);
+        }
+
+        ClosePanelMeQuest();
     }
 
     /// <summary>Opens the log on the quest of the row (the tracker's).</summary>
