@@ -53,6 +53,9 @@ public sealed class NPC : Component, ILocationNpc, INpcTarget
         {
             TMP_Name.Text = Entry(LanguageDestiny, language) is { Length: > 0 } destiny ? destiny : Name;
         }
+
+        // At home at night, out by day, from the moment the location is entered.
+        ControllNPc?.LoadLocations(ControllNPcDay.WorldHour());
     }
 
     public void RefreshQuestMarks() => pC_Quest?.CheckStatsQuest();

@@ -38,6 +38,9 @@ internal sealed class HeadlessGame : IAsyncDisposable
         Server = new LiveServer(name, adjust);
         Duskvale.Engine.Logging.Log.SetSinks(Log);
         UseLanguage(1);
+
+        // Inhabitants keep the computer's hours; a test plays at noon, whenever it runs.
+        Duskvale.Game.Quests.ControllNPcDay.WorldHour = static () => 12;
         StartClient();
     }
 
@@ -130,6 +133,7 @@ internal sealed class HeadlessGame : IAsyncDisposable
         Client?.CloseSocket();
         ResetClient();
         UseLanguage(0);
+        Duskvale.Game.Quests.ControllNPcDay.ResetStatics();
         Duskvale.Engine.Logging.Log.ResetSinks();
         await Server.DisposeAsync();
     }

@@ -22,6 +22,9 @@ internal static class WindowClient
         CredentialStore.Use(new EncryptedFileCredentialStore(directory));
         S_SelectLanguage.Override = language;
         Log.SetSinks(log);
+
+        // Inhabitants keep the computer's hours; a window test plays at noon, whenever it runs.
+        Duskvale.Game.Quests.ControllNPcDay.WorldHour = static () => 12;
     }
 
     public static void Reset()
@@ -30,6 +33,7 @@ internal static class WindowClient
         PlayerPrefs.Use(null);
         CredentialStore.Use(null);
         S_SelectLanguage.Override = null;
+        Duskvale.Game.Quests.ControllNPcDay.ResetStatics();
         Log.ResetSinks();
     }
 }
