@@ -170,18 +170,18 @@ public sealed class HERO : Component
             return;
         }
 
-        SetSet(Background, DefAnim.Length > 1 ? DefAnim[1] : null);
         var skin = EquipSkin is { IsDestroyed: false } s ? s : null;
         if (skin != null && key == skin.KeyHorse && skin.Horse != null)
         {
-            SetSet(animSkin, skin.Horse);
+            Ride(skin.Horse);
             return;
         }
 
         var set = LoadHorseSet(key, skin?.ID ?? 0);
         if (set == null)
         {
-            // Without a rider set for this mount the skin keeps its own frames.
+            // Without a rider set the body draws the bare mount under the skin's own frames.
+            SetSet(Background, DefAnim.Length > 1 ? DefAnim[1] : null);
             SetSet(animSkin, SkinAnim);
             return;
         }
@@ -192,6 +192,13 @@ public sealed class HERO : Component
             skin.KeyHorse = key;
         }
 
+        Ride(set);
+    }
+
+    // A rider set draws the mount with its rider, so the body keeps only the ground shadow.
+    private void Ride(AnimationSet set)
+    {
+        SetSet(Background, DefAnim.Length > 0 ? DefAnim[0] : null);
         SetSet(animSkin, set);
     }
 

@@ -29,6 +29,7 @@ public sealed class GuildWindowTests : IAsyncLifetime
     private const string Other = "Гость";
     private const string GuildName = "Стражи Севера";
     private const string Cave = "Пещера Теней";
+    private const string Horse = "[Пе]ITEM Гнедой конь";
 
     private WindowGame _game = null!;
 
@@ -185,6 +186,18 @@ public sealed class GuildWindowTests : IAsyncLifetime
             .WaitFor("the settings", () => PlayerUI.instance!.OldPanel == 3 && PlayerUI.instance.ProfessionsPage is { ActiveInHierarchy: false })
             .Click("PlayerUI/HeroMenu/Strip/Close")
             .WaitFor("the menu closed", () => !PlayerUI.instance!.IsOpen)
+
+            // The other rides the horse they wear: their avatar shows the rider on it.
+            .Do(_ => _game.Server.Execute(
+                "INSERT INTO character_items (character_id, place, position, item_key, count) " +
+                "SELECT c.id, 1, (SELECT COALESCE(MAX(position), 0) + 1 FROM character_items WHERE character_id = c.id AND place = 1), $k, 1 FROM characters c WHERE c.name = $n",
+                ("$k", Horse), ("$n", Other)))
+            .Do(_ => other.Send("HorseEquip|" + Horse + "|1.5"))
+            .WaitFor("the rider on the horse", () => avatar!.anim?.Set?.Name == "riders/2_0/" + Horse)
+            .Frames(10)
+            .Shot("riders-1-other-player-on-horse.png")
+            .Do(_ => other.Send("HorseEquip|none|1.3"))
+            .WaitFor("the other on foot again", () => avatar!.anim?.Set?.Name == "characters/2_0")
 
             // PvP, health, death.
             .Do(_ => other.Send("SetNewPvpStatus|True"))

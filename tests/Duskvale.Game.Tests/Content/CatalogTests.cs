@@ -171,6 +171,45 @@ public sealed class CatalogTests : IDisposable
     }
 
     [Fact]
+    public void Every_skin_of_every_class_has_a_rider_set_for_every_mount()
+    {
+        var mounts = Directory.EnumerateFiles(Path.Combine(ContentFolder, "_item"), "*.yaml", SearchOption.AllDirectories)
+            .Select(Path.GetFileNameWithoutExtension)
+            .OfType<string>()
+            .Where(key => Extension.GetItem(key).horse != null)
+            .ToList();
+        Assert.NotEmpty(mounts);
+        int sets = 0;
+        foreach (var classFolder in Directory.EnumerateDirectories(Path.Combine(ContentFolder, "Skin")).Where(d => !Path.GetFileName(d).StartsWith('_')))
+        {
+            int heroClass = int.Parse(Path.GetFileName(classFolder), System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var skinFile in Directory.EnumerateFiles(classFolder, "*.yaml"))
+            {
+                int id = int.Parse(Path.GetFileNameWithoutExtension(skinFile), System.Globalization.CultureInfo.InvariantCulture);
+                foreach (var key in mounts)
+                {
+                    var path = Duskvale.Content.SkinPathRules.MountSetPathOf(heroClass, id, key);
+                    var set = Resources.Load<Duskvale.Engine.Animation.AnimationSet>(path);
+                    Assert.True(set != null, path);
+                    foreach (var state in new[] { "idle", "walkAside", "walkBot", "walkTop" })
+                    {
+                        var found = set.FindState(state);
+                        Assert.True(found is { Frames.Count: > 0 }, $"{path}: {state}");
+                        foreach (var frame in found!.Frames)
+                        {
+                            Assert.True(Resources.Load<Duskvale.Engine.Rendering.Sprite>(frame) != null, $"{path}: {frame}");
+                        }
+                    }
+
+                    sets++;
+                }
+            }
+        }
+
+        Assert.Equal(8 * mounts.Count, sets);
+    }
+
+    [Fact]
     public void GetItem_hands_out_independent_copies_that_share_nothing_alive_with_the_template()
     {
         var first = Extension.GetItem(Sword);

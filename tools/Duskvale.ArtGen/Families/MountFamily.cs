@@ -7,7 +7,7 @@ namespace Duskvale.ArtGen.Families;
 /// <summary>The riding horse: idle and walks in three directions, driven by the hero's walking flags. art/mounts/horse.</summary>
 public sealed class MountFamily : IArtFamily
 {
-    private const int W = 64, H = 56, Ground = 54;
+    internal const int W = 64, H = 56, Ground = 54;
 
     public string Name => "mounts";
 
@@ -59,7 +59,7 @@ public sealed class MountFamily : IArtFamily
         return c;
     }
 
-    private static Canvas Side(int phase, bool walking, int breath)
+    internal static Canvas Side(int phase, bool walking, int breath)
     {
         var fig = new Canvas(W, H);
         float cx = W / 2f + 2f, by = Ground - 23f + (walking && phase % 2 == 1 ? -1f : 0f);
@@ -112,7 +112,7 @@ public sealed class MountFamily : IArtFamily
         return c;
     }
 
-    private static Canvas FrontBack(int phase, bool front)
+    internal static Canvas FrontBack(int phase, bool front)
     {
         var fig = new Canvas(W, H);
         float cx = W / 2f, by = Ground - 22f + (phase % 2 == 1 ? -1f : 0f);
