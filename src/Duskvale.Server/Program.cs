@@ -6,6 +6,9 @@ using Duskvale.Server.Accounts;
 using Duskvale.Server.Logging;
 using Duskvale.Server.Mail;
 using Duskvale.Server.Monsters;
+using Duskvale.Server.Operations;
+
+const int RestartExitCode = 75;
 
 var listen = new Option<IPEndPoint>("--listen")
 {
@@ -29,7 +32,7 @@ var id = new Option<string>("--id") { Description = "Identifier announced to cli
 var status = new Option<int>("--status") { Description = "Status announced to clients (1, 2 or 3)", DefaultValueFactory = _ => 1 };
 status.Validators.Add(result =>
 {
-    if (result.GetValueOrDefault<int>() is < 1 or > 3)
+    if (Parsed(result, out int number) && number is (< 1 or > 3))
     {
         result.AddError("--status must be 1, 2 or 3.");
     }
@@ -73,16 +76,14 @@ var killInterval = new Option<double>("--kill-interval")
 };
 killWait.Validators.Add(result =>
 {
-    var seconds = result.GetValueOrDefault<double>();
-    if (!double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+    if (Parsed(result, out double seconds) && (!double.IsFinite(seconds) || seconds < 0 || seconds > 3600))
     {
         result.AddError("--kill-wait must be between 0 and 3600 seconds.");
     }
 });
 killInterval.Validators.Add(result =>
 {
-    var seconds = result.GetValueOrDefault<double>();
-    if (!double.IsFinite(seconds) || seconds <= 0 || seconds > 3600)
+    if (Parsed(result, out double seconds) && (!double.IsFinite(seconds) || seconds <= 0 || seconds > 3600))
     {
         result.AddError("--kill-interval must be more than 0 and at most 3600 seconds.");
     }
@@ -92,7 +93,7 @@ foreach (var count in new[] { maxConnections, maxPerAddress, killBurst })
 {
     count.Validators.Add(result =>
     {
-        if (result.GetValueOrDefault<int>() < 1)
+        if (Parsed(result, out int number) && number < 1)
         {
             result.AddError($"{count.Name} must be at least 1.");
         }
@@ -101,15 +102,36 @@ foreach (var count in new[] { maxConnections, maxPerAddress, killBurst })
 
 loginTimeout.Validators.Add(result =>
 {
-    if (LoginTimeout(result.GetValueOrDefault<double>()) <= TimeSpan.Zero)
+    if (Parsed(result, out double seconds) && LoginTimeout(seconds) <= TimeSpan.Zero)
     {
         result.AddError("--login-timeout must be a positive number of seconds.");
     }
 });
 
-var root = new RootCommand("Duskvale game server")
+var restartNotice = new Option<double>("--restart-notice")
 {
-    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval,
+    Description = "Seconds between a planned restart or shutdown being asked for and the server stopping; players are told at the start and 3 s before the end",
+    DefaultValueFactory = _ => 300,
+};
+restartNotice.Validators.Add(result =>
+{
+    if (Parsed(result, out double seconds) && (!double.IsFinite(seconds) || seconds < 0 || seconds > 86400))
+    {
+        result.AddError("--restart-notice must be between 0 and 86400 seconds.");
+    }
+});
+
+var config = new Option<string?>("--config")
+{
+    Description = "Settings file: a JSON object naming flags without their dashes, for example "
+        + "{\"listen\": \"0.0.0.0:25002\", \"db\": \"/var/lib/duskvale/duskvale.db\", \"max-connections\": 500, \"accept-version\": [\"1.0.3\"]}. "
+        + "Every flag can also be set by an environment variable DUSKVALE_<FLAG> (DUSKVALE_MAX_CONNECTIONS=500; lists comma-separated), "
+        + "and the file by DUSKVALE_CONFIG. A flag given here wins over the environment, the environment over the file, the file over the default",
+};
+
+var root = new RootCommand("Duskvale game server. Stop it with SIGTERM or Ctrl+C; announce a stop to the players with the restart and shutdown commands")
+{
+    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, restartNotice, config,
 };
 var adminLogin = new Argument<string>("login") { Description = "The account's login" };
 var revoke = new Option<bool>("--revoke") { Description = "Take the rights away instead" };
@@ -193,16 +215,14 @@ root.SetAction(async parse =>
         return 1;
     }
 
-    try
-    {
-        await Task.Delay(Timeout.Infinite, stop.Token);
-    }
-    catch (OperationCanceledException)
-    {
-    }
-
+    using var planned = new PlannedStop(server, TimeSpan.FromSeconds(parse.GetValue(restartNotice)));
+    using var requests = new StopRequestFile(options.DatabasePath, options.Time, log, planned.Begin);
+    var signalled = Task.Delay(Timeout.Infinite, stop.Token);
+    var ended = await Task.WhenAny(signalled, planned.Due);
     await server.StopAsync();
-    return 0;
+
+    // A service manager told to restart on this code (see docs/duskvale-server.service) starts the server again.
+    return ended == planned.Due && planned.Due.Result == StopKind.Restart ? RestartExitCode : 0;
 });
 
 var letterDb = new Option<string>("--db") { Description = "Database file of the server (it may be running)", DefaultValueFactory = _ => "duskvale.db" };
@@ -252,8 +272,76 @@ letter.SetAction(parse =>
 });
 root.Subcommands.Add(letter);
 
+var backupDb = new Option<string>("--db") { Description = "Database file of the server (it may be running)", DefaultValueFactory = _ => "duskvale.db" };
+var backupOut = new Option<string>("--out") { Description = "The copy to write (a new file)", Required = true };
+var backup = new Command("backup", "Copies the database while the server runs, as one consistent snapshot, and checks the copy") { backupDb, backupOut };
+backup.SetAction(parse =>
+{
+    var log = StandardErrorLog.Instance;
+    try
+    {
+        OnlineBackup.Copy(parse.GetValue(backupDb)!, parse.GetValue(backupOut)!);
+        log.Info($"backup: {parse.GetValue(backupDb)} copied to {parse.GetValue(backupOut)}; integrity check ok");
+        return 0;
+    }
+    catch (Exception e) when (e is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+    {
+        log.Error("backup: " + e.Message);
+        return 1;
+    }
+});
+root.Subcommands.Add(backup);
+
+foreach (var (name, kind, what) in new[]
+{
+    ("restart", StopKind.Restart, "Asks the running server to tell every player, wait --restart-notice seconds and stop with exit code 75 so its service manager starts it again"),
+    ("shutdown", StopKind.Shutdown, "Asks the running server to tell every player, wait --restart-notice seconds and stop"),
+})
+{
+    var stopDb = new Option<string>("--db") { Description = "Database file the server runs with", DefaultValueFactory = _ => "duskvale.db" };
+    var stopCommand = new Command(name, what) { stopDb };
+    stopCommand.SetAction(parse =>
+    {
+        var log = StandardErrorLog.Instance;
+        try
+        {
+            var path = StopRequestFile.Write(parse.GetValue(stopDb)!, kind);
+            log.Info($"{name}: asked the server through {path}; it picks the request up within a second");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{name}: " + e.Message);
+            return 1;
+        }
+    });
+    root.Subcommands.Add(stopCommand);
+}
+
+// A value that is not a number at all is reported by the parser itself; the checks see only numbers.
+static bool Parsed<T>(System.CommandLine.Parsing.OptionResult result, out T value)
+{
+    try
+    {
+        value = result.GetValueOrDefault<T>();
+        return true;
+    }
+    catch (InvalidOperationException)
+    {
+        value = default!;
+        return false;
+    }
+}
+
 // NaN, infinite or out of range becomes zero, which the settings check refuses with its own message.
 static TimeSpan LoginTimeout(double seconds) =>
     double.IsFinite(seconds) && seconds > 0 && seconds < TimeSpan.MaxValue.TotalSeconds / 2 ? TimeSpan.FromSeconds(seconds) : TimeSpan.Zero;
 
-return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });
+var merged = SettingsSources.Merge(root, config, args, Environment.GetEnvironmentVariable, out var settingsError);
+if (merged is null)
+{
+    StandardErrorLog.Instance.Error(settingsError!);
+    return 2;
+}
+
+return await root.Parse(merged).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });
