@@ -1,8 +1,8 @@
-using Duskvale.Engine;
-using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Presence;
 using Duskvale.EndToEnd.Tests.Support;
+using Duskvale.Engine;
+using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;

@@ -53,6 +53,39 @@ public sealed class UnitTests : WorldFixture
         Receive("Moved|8|1`1`1");
     }
 
+    [Fact]
+    public void A_worn_companion_in_the_record_is_spawned_follows_the_avatar_and_leaves_with_it()
+    {
+        Receive("JoinedLocations|6|Ann*6*200*150*False*0*0**Guild*[PET]Лесной дух*0*0");
+        var unit = LocationsData.AllUnit[6];
+        var pet = unit.Pet;
+        Assert.NotNull(pet);
+        Assert.NotNull(pet!.GetComponent<PetMove>());
+
+        // The avatar walks off; the companion trots after it and settles beside it.
+        Receive("Moved|6|2`1`1.6");
+        Assert.True(Runner.StepUntil(() => unit.Transform.Position == new Vector3(2f, 1f, 0f), 600));
+        Assert.True(Runner.StepUntil(() => Vector3.Distance(pet.Transform.Position, unit.Transform.Position) < 0.3f, 600));
+        Assert.True(pet.Transform.Position.X > 1.5f, pet.Transform.Position.ToString());
+
+        Receive("ExitLocations|6");
+        Runner.Step();
+        Assert.True(pet.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("[PET]Нет такого")]
+    [InlineData("[PET]../../Skin/0/0")]
+    [InlineData("[ITEM]Гнедой конь")]
+    public void A_companion_that_cannot_be_loaded_leaves_the_avatar_without_one(string key)
+    {
+        Receive("JoinedLocations|6|Ann*6*200*150*False*0*0**Guild*" + key + "*0*0");
+
+        var unit = LocationsData.AllUnit[6];
+        Assert.Null(unit.Pet);
+        Assert.Contains(LogLines, l => l.Contains("companion", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(3f, 1f, true, "walkAside")]
     [InlineData(-3f, 1f, false, "walkAside")]
