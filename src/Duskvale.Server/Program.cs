@@ -300,14 +300,20 @@ foreach (var (name, kind, what) in new[]
 {
     var stopDb = new Option<string>("--db") { Description = "Database file the server runs with", DefaultValueFactory = _ => "duskvale.db" };
     var stopCommand = new Command(name, what) { stopDb };
-    stopCommand.SetAction(parse =>
+    stopCommand.SetAction(async parse =>
     {
         var log = StandardErrorLog.Instance;
+        var dbPath = parse.GetValue(stopDb)!;
         try
         {
-            var path = StopRequestFile.Write(parse.GetValue(stopDb)!, kind);
-            log.Info($"{name}: asked the server through {path}; it picks the request up within a second");
-            return 0;
+            if (await StopRequestFile.AskAsync(dbPath, kind, TimeSpan.FromSeconds(5), TimeProvider.System))
+            {
+                log.Info($"{name}: the server took the request; it tells the players and stops after its --restart-notice");
+                return 0;
+            }
+
+            log.Error($"{name}: no server running with {dbPath} took the request within 5 s; the request was withdrawn");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

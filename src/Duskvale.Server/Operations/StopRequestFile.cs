@@ -49,6 +49,62 @@ public sealed class StopRequestFile : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// Writes the request and waits until a server takes it (removes the file). A request nobody takes within
+    /// <paramref name="wait"/> is withdrawn, so it cannot stop a server started later; the result is false then.
+    /// </summary>
+    public static async Task<bool> AskAsync(string databasePath, StopKind kind, TimeSpan wait, TimeProvider time)
+    {
+        var path = PathFor(databasePath);
+        if (!File.Exists(databasePath))
+        {
+            throw new FileNotFoundException($"There is no database at {databasePath}; give the --db the server runs with.", databasePath);
+        }
+
+        var taken = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var watcher = new FileSystemWatcher(Path.GetDirectoryName(path)!);
+        watcher.Deleted += (_, e) =>
+        {
+            if (e.FullPath == path)
+            {
+                taken.TrySetResult();
+            }
+        };
+
+        // Writing the request is itself a rename onto the name; only one away from it means taken.
+        watcher.Renamed += (_, e) =>
+        {
+            if (e.OldFullPath == path)
+            {
+                taken.TrySetResult();
+            }
+        };
+        watcher.EnableRaisingEvents = true;
+        Write(databasePath, kind);
+        if (!File.Exists(path))
+        {
+            return true;
+        }
+
+        using var cancel = new CancellationTokenSource();
+        var timeout = Task.Delay(wait, time, cancel.Token);
+        if (await Task.WhenAny(taken.Task, timeout).ConfigureAwait(false) == taken.Task)
+        {
+            await cancel.CancelAsync().ConfigureAwait(false);
+            return true;
+        }
+
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return false;
+    }
+
     public void Dispose() => _timer.Dispose();
 
     private static string Word(StopKind kind) => kind == StopKind.Restart ? "restart" : "shutdown";

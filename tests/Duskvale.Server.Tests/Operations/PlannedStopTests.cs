@@ -85,6 +85,29 @@ public sealed class PlannedStopTests
     }
 
     /// <summary>Posts a marker to every session: any frame already queued before it would be read first.</summary>
+    [Fact]
+    public async Task Asking_waits_for_the_server_to_take_the_request_and_withdraws_one_nobody_takes()
+    {
+        var serverClock = new FakeTimeProvider();
+        await using var server = TestServer.Start(o => o with { Time = serverClock, LoginTimeout = TimeSpan.FromHours(1) });
+        var db = server.Server.Options.DatabasePath;
+        using var planned = new PlannedStop(server.Server, Notice);
+        var askClock = new FakeTimeProvider();
+
+        // Nobody watching: the wait runs out and no request is left to stop a server started later.
+        var unanswered = StopRequestFile.AskAsync(db, StopKind.Restart, TimeSpan.FromSeconds(5), askClock);
+        Assert.False(unanswered.IsCompleted);
+        askClock.Advance(TimeSpan.FromSeconds(5));
+        Assert.False(await unanswered.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.False(File.Exists(StopRequestFile.PathFor(db)));
+
+        using var watcher = new StopRequestFile(db, serverClock, server.Log, planned.Begin);
+        var answered = StopRequestFile.AskAsync(db, StopKind.Restart, TimeSpan.FromSeconds(5), askClock);
+        serverClock.Advance(StopRequestFile.PollInterval);
+        Assert.True(await answered.WaitAsync(TimeSpan.FromSeconds(10)));
+        await server.Log.WaitForAsync("Planned restart");
+    }
+
     private static async Task MarkAsync(TestServer server, params TestClient[] clients)
     {
         server.Server.Post(context => context.Send(context.Sessions, "Marker", 0));
