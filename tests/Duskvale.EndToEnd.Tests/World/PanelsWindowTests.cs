@@ -10,32 +10,47 @@ using Duskvale.Game.World;
 namespace Duskvale.EndToEnd.Tests.World;
 
 /// <summary>
-/// The four panels of the player's interface (bag, skill book, quest log, chat) opened from their buttons in a
-/// real window at 800x600, 1280x720 and 1920x1080: each lies wholly inside the window, above the rest of the
-/// interface, and Escape closes it. Pictures go to the folder named by DUSKVALE_SCREENSHOTS.
+/// The panels of the player's interface opened from their buttons in a real window at 800x600, 1280x720 and
+/// 1920x1080: each lies wholly inside the window, above the rest of the interface, and closes (Escape for the
+/// bag, skill book, quest log and chat; its own close button for the rest). The interface's buttons and bars lie
+/// inside the window without overlapping one another, in Russian and in English. Pictures go to the folder
+/// named by DUSKVALE_SCREENSHOTS.
 /// </summary>
 [Collection("statics")]
 public sealed class PanelsWindowTests : IAsyncLifetime
 {
-    private static readonly (string Name, string Button, string Panel)[] Panels =
+    // Close is null where Escape closes the panel.
+    private static readonly (string Name, string Button, string Panel, string? Close)[] Panels =
     [
-        ("bag", "PlayerUI/Inventory/Bag", "PlayerUI/Inventory/Panel"),
-        ("skill-book", "PlayerUI/MeSkills/Open", "PlayerUI/MeSkills/Panel"),
-        ("quest-log", "PlayerUI/MeQuest/Open", "PlayerUI/MeQuest/Panel"),
-        ("chat", "PlayerUI/Chat/Open", "PlayerUI/Chat/Panel"),
+        ("bag", "PlayerUI/Inventory/Bag", "PlayerUI/Inventory/Panel", null),
+        ("skill-book", "PlayerUI/MeSkills/Open", "PlayerUI/MeSkills/Panel", null),
+        ("quest-log", "PlayerUI/MeQuest/Open", "PlayerUI/MeQuest/Panel", null),
+        ("chat", "PlayerUI/Chat/Open", "PlayerUI/Chat/Panel", null),
+        ("mail", "PlayerUI/PanelPost/Open", "PlayerUI/PanelPost/Panel", "PlayerUI/PanelPost/Panel/Close"),
+        ("leaderboard", "PlayerUI/LeaderBoard/Open", "PlayerUI/LeaderBoard/Panel", "PlayerUI/LeaderBoard/Panel/Close"),
+        ("market", "PlayerUI/Emporium/Open", "PlayerUI/Emporium/Panel", "PlayerUI/Emporium/Panel/Close"),
+        ("guild", "PlayerUI/Guild/Open", "PlayerUI/Guild/Panel", "PlayerUI/Guild/Panel/Close"),
+        ("hero-menu", "PlayerUI/HeroMenu/Open", "PlayerUI/HeroMenu/Strip", "PlayerUI/HeroMenu/Strip/Close"),
+    ];
+
+    // What stays on screen while the hero walks: none may overlap another, or a click meant for one reaches the
+    // other and one's text hides under the other.
+    private static readonly string[] Hud =
+    [
+        "PlayerUI/Hud", "PlayerUI/Social/Pvp", "PlayerUI/HeroMenu/Open", "PlayerUI/Chat/Open", "PlayerUI/Chat/MiniChat",
+        "PlayerUI/Inventory/Buffs", "Controls/Gear", "PlayerUI/MeQuest/Open", "PlayerUI/PanelPost/Open",
+        "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/QuestScreens/Tracker",
+        "Controls/Stick", "Controls/Action", "PlayerUI/Inventory/Bag", "PlayerUI/MeSkills/Open", "PlayerUI/SkillBar",
+        "PlayerUI/Experience", "PlayerUI/Social/Status",
     ];
 
     private static readonly (int Width, int Height)[] Sizes = [(800, 600), (1280, 720), (1920, 1080)];
 
-    private WindowGame _game = null!;
+    private WindowGame? _game;
 
-    public Task InitializeAsync()
-    {
-        _game = new WindowGame("panels-window");
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
-    public Task DisposeAsync() => _game.DisposeAsync().AsTask();
+    public Task DisposeAsync() => _game?.DisposeAsync().AsTask() ?? Task.CompletedTask;
 
     [WindowFact]
     public void Every_panel_fits_the_window_at_every_size_draws_on_top_and_closes_with_escape()
@@ -43,14 +58,18 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         var outside = new List<string>();
         var covered = new List<string>();
         var stillOpen = new List<string>();
+        var overlaps = new List<string>();
+        _game = new WindowGame("panels-window");
         var script = new WindowScript(_game.Pictures);
         script.EnterTown("measurer", "tape-and-rule-3", 2, "Землемер", name => _game.Server.MarkIntroductionSeen(name));
         foreach (var (width, height) in Sizes)
         {
             script
                 .Do(h => h.Resize(width, height))
-                .Frames(20);
-            foreach (var (name, button, panel) in Panels)
+                .Frames(20)
+                .Do(_ => overlaps.AddRange(HudOverlaps(width, height)))
+                .Shot($"panels-{width}x{height}-hud.png");
+            foreach (var (name, button, panel, close) in Panels)
             {
                 var label = $"{name} at {width}x{height}";
                 script
@@ -76,10 +95,20 @@ public sealed class PanelsWindowTests : IAsyncLifetime
                             }
                         }
                     })
-                    .Shot($"panels-{width}x{height}-{name}.png")
-                    .Do(h => h.Input.OnKeyDown(Key.Escape))
-                    .Frames(2)
-                    .Do(h => h.Input.OnKeyUp(Key.Escape))
+                    .Shot($"panels-{width}x{height}-{name}.png");
+                if (close == null)
+                {
+                    script
+                        .Do(h => h.Input.OnKeyDown(Key.Escape))
+                        .Frames(2)
+                        .Do(h => h.Input.OnKeyUp(Key.Escape));
+                }
+                else
+                {
+                    script.Click(close);
+                }
+
+                script
                     .Frames(30)
                     .Do(_ =>
                     {
@@ -91,11 +120,64 @@ public sealed class PanelsWindowTests : IAsyncLifetime
             }
         }
 
-        script.Run(TimeSpan.FromSeconds(200));
+        script.Run(TimeSpan.FromSeconds(300));
 
         Assert.Empty(outside);
         Assert.Empty(covered);
         Assert.Empty(stillOpen);
+        Assert.Empty(overlaps);
+    }
+
+    [WindowFact]
+    public void The_English_interface_keeps_its_buttons_apart_at_every_size()
+    {
+        var overlaps = new List<string>();
+        _game = new WindowGame("panels-window-en", language: 1);
+        var script = new WindowScript(_game.Pictures);
+        script.EnterTown("surveyor", "tape-and-rule-4", 2, "Surveyor", name => _game.Server.MarkIntroductionSeen(name));
+        foreach (var (width, height) in Sizes)
+        {
+            script
+                .Do(h => h.Resize(width, height))
+                .Frames(20)
+                .Do(_ => overlaps.AddRange(HudOverlaps(width, height)))
+                .Shot($"panels-{width}x{height}-hud-en.png");
+        }
+
+        script.Run(TimeSpan.FromSeconds(120));
+
+        Assert.Empty(overlaps);
+    }
+
+    private static List<string> HudOverlaps(int width, int height)
+    {
+        var found = new List<string>();
+        var rects = new List<(string Path, Rect Window)>();
+        foreach (var path in Hud)
+        {
+            var rt = (RectTransform)GameObject.Find(path)!.Transform;
+            var window = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect);
+            if (window.X < -0.5f || window.Y < -0.5f || window.XMax > width + 0.5f || window.YMax > height + 0.5f)
+            {
+                found.Add($"{path} at {width}x{height} outside the window: {window}");
+            }
+
+            rects.Add((path, window));
+        }
+
+        for (var i = 0; i < rects.Count; i++)
+        {
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].Window, rects[j].Window);
+                if (a.X < b.XMax - 0.5f && b.X < a.XMax - 0.5f && a.Y < b.YMax - 0.5f && b.Y < a.YMax - 0.5f)
+                {
+                    found.Add($"{rects[i].Path} {a} and {rects[j].Path} {b} at {width}x{height}");
+                }
+            }
+        }
+
+        return found;
     }
 
     private static bool IsUnder(Transform? node, Transform panel)
