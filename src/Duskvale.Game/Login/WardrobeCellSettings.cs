@@ -40,7 +40,20 @@ public sealed class WardrobeCellSettings : Component, IPointerClickHandler
         }
 
         skin?.LoadSkin();
+        if (LanguageName.Length <= 1 && Name != null && skin != null)
+        {
+            // A cell without names of its own shows its skin's.
+            Name.Value = skin.Name;
+        }
+
+        if (Description != null && skin != null)
+        {
+            Description.Value = IsWorn(skin) ? Extension._Language.SkinWorn : string.Empty;
+        }
     }
+
+    private static bool IsWorn(Skin s) =>
+        Hero.HERO.EquipSkin is { IsDestroyed: false } worn && worn.ID == s.ID;
 
     public void OnPointerClick(PointerEventData eventData)
     {
