@@ -24,7 +24,6 @@ public sealed class EX_Language
     public string[] Quest;
     public string[] DailyReward;
     public string useHorse = string.Empty;
-    public string SkinWorn = string.Empty;
     public string WaitingForAction = string.Empty;
     public string TargetRange = string.Empty;
     public string[] CookLvl;
@@ -148,7 +147,6 @@ public sealed class EX_Language
             "вы забрали ежедневную награду.", "you have taken the daily reward.",
             "вы уже получали награду.", "you have already received the reward.");
         useHorse = Pick(lang, "ездовое животное не экипировано.", "the mount is not equipped.");
-        SkinWorn = Pick(lang, "Надет", "Worn");
         WaitingForAction = Pick(lang, "Ваш персонаж уже чем-то занят.", "Your character is already busy with something.");
         TargetRange = Pick(lang, "цель находится далеко.", "the target is far away.");
         Fill(CookLvl, lang,

@@ -29,6 +29,9 @@ public sealed class Wardrobe : Component
     /// <summary>The cells created by the last opening.</summary>
     public List<GameObject> Instatiate = [];
 
+    /// <summary>The mark of the worn look, Russian at 0, English at 1.</summary>
+    public string[] LanguageWorn = [];
+
     /// <summary>The scroll area's top and length.</summary>
     public float[] scroll = new float[2];
 

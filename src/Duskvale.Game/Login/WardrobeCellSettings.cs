@@ -48,7 +48,7 @@ public sealed class WardrobeCellSettings : Component, IPointerClickHandler
 
         if (Description != null && skin != null)
         {
-            Description.Value = IsWorn(skin) ? Extension._Language.SkinWorn : string.Empty;
+            Description.Value = IsWorn(skin) && objectSend is { LanguageWorn.Length: > 1 } w ? w.LanguageWorn[Extension.Language == 0 ? 0 : 1] : string.Empty;
         }
     }
 

@@ -16,11 +16,13 @@ public sealed class WardrobeTests : IDisposable
     public WardrobeTests()
     {
         StatsHero.Reset();
+        HERO.EquipSkin = null;
         Extension.Language = 1;
     }
 
     public void Dispose()
     {
+        HERO.EquipSkin = null;
         StatsHero.Reset();
         Extension.Language = 0;
         EngineRuntime.Reset();
@@ -71,5 +73,37 @@ public sealed class WardrobeTests : IDisposable
         var made = wardrobe.Instatiate[0].GetComponentsInChildren<WardrobeCellSettings>(includeInactive: true).Single(s => s.GameObject.Name.StartsWith("Inner", StringComparison.Ordinal));
         Assert.Same(wardrobe, made.objectSend);
         Assert.Equal("Badge", made.Name!.Value);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Рыцарь ночи", "Надет")]
+    [InlineData(1, 1, "Knight of the night", "Worn")]
+    [InlineData(1, 0, "Knight of the night", "")]
+    [InlineData(1, -1, "Knight of the night", "")]
+    public void A_skin_cell_shows_the_skins_name_and_marks_it_when_worn(int language, int worn, string name, string note)
+    {
+        Extension.Language = language;
+        var skin = new GameObject("Skin").AddComponent<Skin>();
+        skin.ID = 1;
+        skin.LanguageName = ["Рыцарь ночи", "Knight of the night"];
+        if (worn >= 0)
+        {
+            var on = new GameObject("Worn").AddComponent<Skin>();
+            on.ID = worn;
+            HERO.EquipSkin = on;
+        }
+
+        var cell = new GameObject("Cell");
+        var settings = cell.AddComponent<WardrobeCellSettings>();
+        settings.Name = new GameObject("Name").AddComponent<Text>();
+        settings.Description = new GameObject("Note").AddComponent<Text>();
+        settings.skin = skin;
+        settings.objectSend = new GameObject("Wardrobe").AddComponent<Wardrobe>();
+        settings.objectSend.LanguageWorn = ["Надет", "Worn"];
+
+        settings.LoadTexts();
+
+        Assert.Equal(name, settings.Name.Value);
+        Assert.Equal(note, settings.Description.Value);
     }
 }
