@@ -342,7 +342,13 @@ public sealed class PanelImprovement : Component
         ClearMaterialList();
     }
 
-    private void OnOpened(Item it) => Open(it);
+    private void OnOpened(Item it)
+    {
+        if (instance == this)
+        {
+            Open(it);
+        }
+    }
 
     private void LoadMaterials()
     {

@@ -62,7 +62,7 @@ public sealed class RewardChest : Component
             client.Register("RewardChest", static (string[] f) => instance?.IncomingData(f));
         }
 
-        Inventory.ChestOpened += OpenPanel;
+        Inventory.ChestOpened += OnChestUsed;
         WorldLinks.IsChestOpened = static id => Inventory.IdOpenChest.Contains(id);
         AvChest?.GetComponent<Button>()?.OnClick.AddListener(Open);
         BTN_Close?.OnClick.AddListener(Close);
@@ -74,7 +74,7 @@ public sealed class RewardChest : Component
 
     public override void OnDestroy()
     {
-        Inventory.ChestOpened -= OpenPanel;
+        Inventory.ChestOpened -= OnChestUsed;
         ControllerPlayer.Tapped.Remove(OnTapped);
     }
 
@@ -321,6 +321,15 @@ public sealed class RewardChest : Component
 
         part.items = [];
         part.Num = [];
+    }
+
+    // A panel of an earlier game run that was never destroyed must not take the chest.
+    private void OnChestUsed(Item chest)
+    {
+        if (instance == this)
+        {
+            OpenPanel(chest);
+        }
     }
 
     private void OnTapped(ControllerPlayer hero, Collider2D col)
