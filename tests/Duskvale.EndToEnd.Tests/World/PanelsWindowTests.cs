@@ -33,6 +33,15 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         ("hero-menu", "PlayerUI/HeroMenu/Open", "PlayerUI/HeroMenu/Strip", "PlayerUI/HeroMenu/Strip/Close"),
     ];
 
+    // The hero menu's pages, each opened from the strip over it.
+    private static readonly (string Name, string Page, string Panel)[] HeroPages =
+    [
+        ("hero-inventory", "PlayerUI/HeroMenu/Strip/Page0", "PlayerUI/Inventory/Panel"),
+        ("hero-skills", "PlayerUI/HeroMenu/Strip/Page1", "PlayerUI/MeSkills/Panel"),
+        ("hero-professions", "PlayerUI/HeroMenu/Strip/Page2", "PlayerUI/HeroMenu/Professions"),
+        ("hero-settings", "PlayerUI/HeroMenu/Strip/Page3", "Controls/Settings/Page"),
+    ];
+
     // What stays on screen while the hero walks: none may overlap another, or a click meant for one reaches the
     // other and one's text hides under the other.
     private static readonly string[] Hud =
@@ -53,7 +62,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
     public Task DisposeAsync() => _game?.DisposeAsync().AsTask() ?? Task.CompletedTask;
 
     [WindowFact]
-    public void Every_panel_fits_the_window_at_every_size_draws_on_top_and_closes_with_escape()
+    public void Every_panel_fits_the_window_at_every_size_draws_on_top_and_closes()
     {
         var outside = new List<string>();
         var covered = new List<string>();
@@ -76,25 +85,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
                     .Click(button)
                     .WaitFor("the open " + label, () => GameObject.Find(panel) is { ActiveInHierarchy: true })
                     .Frames(15)
-                    .Do(h =>
-                    {
-                        var rt = (RectTransform)GameObject.Find(panel)!.Transform;
-                        var window = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect);
-                        if (window.X < -0.5f || window.Y < -0.5f || window.XMax > width + 0.5f || window.YMax > height + 0.5f)
-                        {
-                            outside.Add($"{label}: {window}");
-                        }
-
-                        // Whatever lies under the panel's corners and middle, the panel is what a click reaches.
-                        foreach (var (fx, fy) in new[] { (0.03f, 0.03f), (0.97f, 0.03f), (0.03f, 0.97f), (0.97f, 0.97f), (0.5f, 0.5f) })
-                        {
-                            var at = new System.Numerics.Vector2(window.X + fx * window.Width, window.Y + fy * window.Height);
-                            if (EventSystem.Current.Raycast(at).Graphic is { } hit && !IsUnder(hit.Transform, rt))
-                            {
-                                covered.Add($"{label}: {hit.GameObject.Name} at {at}");
-                            }
-                        }
-                    })
+                    .Do(_ => Measure(label, panel, width, height, outside, covered))
                     .Shot($"panels-{width}x{height}-{name}.png");
                 if (close == null)
                 {
@@ -118,9 +109,32 @@ public sealed class PanelsWindowTests : IAsyncLifetime
                         }
                     });
             }
+
+            foreach (var (name, page, panel) in HeroPages)
+            {
+                var label = $"{name} at {width}x{height}";
+                script
+                    .Click("PlayerUI/HeroMenu/Open")
+                    .WaitFor("the hero menu at " + label, () => GameObject.Find("PlayerUI/HeroMenu/Strip") is { ActiveInHierarchy: true })
+                    .Frames(5)
+                    .Click(page)
+                    .WaitFor("the open " + label, () => GameObject.Find(panel) is { ActiveInHierarchy: true })
+                    .Frames(15)
+                    .Do(_ => Measure(label, panel, width, height, outside, covered))
+                    .Shot($"panels-{width}x{height}-{name}.png")
+                    .Click("PlayerUI/HeroMenu/Strip/Close")
+                    .Frames(30)
+                    .Do(_ =>
+                    {
+                        if (GameObject.Find(panel) is { ActiveInHierarchy: true })
+                        {
+                            stillOpen.Add(label);
+                        }
+                    });
+            }
         }
 
-        script.Run(TimeSpan.FromSeconds(300));
+        script.Run(TimeSpan.FromSeconds(400));
 
         Assert.Empty(outside);
         Assert.Empty(covered);
@@ -147,6 +161,26 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         script.Run(TimeSpan.FromSeconds(120));
 
         Assert.Empty(overlaps);
+    }
+
+    private static void Measure(string label, string panel, int width, int height, List<string> outside, List<string> covered)
+    {
+        var rt = (RectTransform)GameObject.Find(panel)!.Transform;
+        var window = rt.FindCanvas()!.CanvasToWindow(rt.CanvasRect);
+        if (window.X < -0.5f || window.Y < -0.5f || window.XMax > width + 0.5f || window.YMax > height + 0.5f)
+        {
+            outside.Add($"{label}: {window}");
+        }
+
+        // Whatever lies under the panel's corners and middle, the panel is what a click reaches.
+        foreach (var (fx, fy) in new[] { (0.03f, 0.03f), (0.97f, 0.03f), (0.03f, 0.97f), (0.97f, 0.97f), (0.5f, 0.5f) })
+        {
+            var at = new System.Numerics.Vector2(window.X + fx * window.Width, window.Y + fy * window.Height);
+            if (EventSystem.Current.Raycast(at).Graphic is { } hit && !IsUnder(hit.Transform, rt))
+            {
+                covered.Add($"{label}: {hit.GameObject.Name} at {at}");
+            }
+        }
     }
 
     private static List<string> HudOverlaps(int width, int height)
