@@ -68,6 +68,7 @@ public sealed class ControllerMobTests : MonsterFixture
     {
         var other = new GameObject("Other player");
         var boar = Spawn("Boar", new Vector2(1f, 0f));
+        boar.Synchronization = false;
         boar.SetTarget(other.Transform);
 
         boar.SetAgressiveMob(5);

@@ -138,6 +138,7 @@ public sealed class MobTests : MonsterFixture
     public void A_monster_the_server_does_not_follow_dies_without_a_report()
     {
         var boar = Spawn("Boar", Vector2.Zero);
+        boar.Synchronization = false;
 
         boar.IncomingAttack(1000, HeroNode, false, false);
 
