@@ -46,7 +46,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
     // other and one's text hides under the other.
     private static readonly string[] Hud =
     [
-        "PlayerUI/Hud", "PlayerUI/Social/Pvp", "PlayerUI/HeroMenu/Open", "PlayerUI/Chat/Open", "PlayerUI/Chat/MiniChat",
+        "PlayerUI/Hud", "PlayerUI/Social/Pvp", "PlayerUI/HeroMenu/Open", "PlayerUI/Wardrobe/Open", "PlayerUI/Chat/Open", "PlayerUI/Chat/MiniChat",
         "PlayerUI/Inventory/Buffs", "Controls/Gear", "PlayerUI/MeQuest/Open", "PlayerUI/PanelPost/Open",
         "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/QuestScreens/Tracker",
         "Controls/Stick", "Controls/Action", "PlayerUI/Inventory/Bag", "PlayerUI/MeSkills/Open", "PlayerUI/SkillBar",
