@@ -178,4 +178,29 @@ public sealed class ControllerPlayerTests : HeroFixture
         Assert.Equal(["HorseEquip|none|1.4"], Sent());
         Assert.True(ControllerPlayer.ControllRayCast);
     }
+
+    [Fact]
+    public void Riding_shows_the_rider_set_over_a_bare_shadow_and_a_mount_without_one_keeps_the_bare_horse()
+    {
+        const string Horse = "[Пе]ITEM Гнедой конь";
+        var hero = _hero.Hero;
+        hero.Background = _hero.Root.AddComponent<Duskvale.Engine.Animation.Animator>();
+        hero.DefAnim = [Load("anim/hero/shadow"), Load("anim/characters/horse")];
+        hero.SkinAnim = _hero.Skin.Set;
+
+        (string?, string?) Sets() => (hero.Background.Set?.Name, _hero.Skin.Set?.Name);
+
+        hero.SetHorseAnimator(Horse);
+        Assert.Equal(("hero/shadow", "riders/0_0/" + Horse), Sets());
+
+        // A mount no rider set was drawn for: the bare horse under the walking skin.
+        hero.SetHorseAnimator("[Пе]ITEM Пони");
+        Assert.Equal(("mounts/horse", "characters/0_0"), Sets());
+
+        hero.SetHorseAnimator(string.Empty);
+        Assert.Equal(("hero/shadow", "characters/0_0"), Sets());
+    }
+
+    private static Duskvale.Engine.Animation.AnimationSet Load(string path) =>
+        Duskvale.Engine.Assets.Resources.Load<Duskvale.Engine.Animation.AnimationSet>(path) ?? throw new InvalidOperationException(path);
 }
