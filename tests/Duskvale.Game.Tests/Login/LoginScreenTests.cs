@@ -202,8 +202,11 @@ public sealed class LoginScreenTests
 
         if (accepted)
         {
+            // The resume carries on into character selection, which ends it when the list arrives without the
+            // run's character (this account has none); the list may come in the same frame as the scene.
             s.StepUntil(() => SceneManager.GetActiveScene().Name == "Characters", "character selection");
-            Assert.True(PlaySession.Resuming);
+            s.StepUntil(() => s.Log.Lines.Any(l => l.Contains("Reconnect: character 0 is not listed", StringComparison.Ordinal)), "the resume reaching character selection");
+            Assert.False(PlaySession.Resuming);
         }
         else
         {
