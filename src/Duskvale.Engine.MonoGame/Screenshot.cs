@@ -33,12 +33,20 @@ public static class Screenshot
             Directory.CreateDirectory(dir);
         }
 
-        var tmp = path + ".tmp";
-        using (var stream = File.Create(tmp))
+        // A temporary name of its own: two runs saving the same picture at once must not share one file.
+        var tmp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
         {
-            new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
-        }
+            using (var stream = File.Create(tmp))
+            {
+                new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+            }
 
-        File.Move(tmp, path, overwrite: true);
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(tmp);
+        }
     }
 }

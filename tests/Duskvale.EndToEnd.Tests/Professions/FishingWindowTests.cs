@@ -4,6 +4,7 @@ using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Engine;
 using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Physics;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
@@ -77,9 +78,9 @@ public sealed class FishingWindowTests : IAsyncLifetime
                     return true;
                 }
 
-                if (_taps++ % 20 == 0)
+                if (_taps++ % 20 == 0 && OpenWater() is { } water)
                 {
-                    TapWorld(h, new Vector3(5.95f, -1.9f, 0f));
+                    TapWorld(h, new Vector3(water, 0f));
                 }
 
                 return false;
@@ -117,6 +118,10 @@ public sealed class FishingWindowTests : IAsyncLifetime
         {
             script.Run(TimeSpan.FromSeconds(200));
         }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException(e.Message + "\n" + State());
+        }
         finally
         {
             StatsHero.Reset();
@@ -134,6 +139,52 @@ public sealed class FishingWindowTests : IAsyncLifetime
             r => (r.GetInt64(0), r.GetInt64(1)),
             ("$n", "Рыбак"));
         Assert.Equal((1L, 10L), saved.Single());
+    }
+
+    // A mob that followed the hero to the bank can stand on the water by the hero: the tap goes where the water
+    // is the first thing under the point, as a player taps beside it, and waits while nothing near is free.
+    private static Vector2? OpenWater()
+    {
+        var me = ControllerPlayer.instance!.Transform;
+        var hero = new Vector2(me.Position.X, me.Position.Y);
+        var hits = new RaycastHit2D[8];
+        foreach (var dy in (ReadOnlySpan<float>)[0f, 0.25f, -0.25f, 0.5f, -0.5f])
+        {
+            foreach (var dx in (ReadOnlySpan<float>)[0f, 0.15f, 0.3f])
+            {
+                var at = new Vector2(5.95f + dx, -1.9f + dy);
+                if (Vector2.Distance(at, hero) > PlayerAction.CastRange - 0.15f)
+                {
+                    continue;
+                }
+
+                var count = Physics2D.RaycastAll(at, Vector2.UnitY, float.PositiveInfinity, hits);
+                for (var i = 0; i < count; i++)
+                {
+                    if (hits[i].Collider is { } c && !c.Transform.IsChildOf(me))
+                    {
+                        if (c.Tag == PlayerAction.WaterTag)
+                        {
+                            return at;
+                        }
+
+                        break;
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string State()
+    {
+        var me = ControllerPlayer.MyTransform?.Position;
+        var p = PlayerAction.instance;
+        var hits = new RaycastHit2D[8];
+        var count = Physics2D.RaycastAll(new Vector2(5.95f, -1.9f), Vector2.UnitY, float.PositiveInfinity, hits);
+        var under = string.Join(", ", hits.Take(count).Select(x => x.Collider?.GameObject.Name + "/" + x.Collider?.Tag));
+        return $"hero at {me}, fishing {p?.fishing}, blocked {ControllerPlayer.BlockMove}, taps read {ControllerPlayer.ControllRayCast}, dead {StatsHero.IsDead}, under the water point: {under}";
     }
 
     private static void TapWorld(GameHost h, Vector3 world)
