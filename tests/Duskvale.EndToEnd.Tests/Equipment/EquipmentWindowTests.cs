@@ -31,9 +31,6 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
     private const string Spirit = "[Пе]ITEM Лесной дух";
     private const string Hatchet = "[Т]ITEM Топор новобранца";
 
-    // Real frames between two actions, past the half-second equip pause.
-    private const int Pause = 45;
-
     private readonly ServerErrorLog _serverLog = new();
     private WindowGame _game = null!;
 
@@ -83,7 +80,7 @@ public sealed class EquipmentWindowTests : IAsyncLifetime
                 .Do(h => ClickCell(h, key))
                 .Frames(3)
                 .Click("PlayerUI/Inventory/Panel/Check/Action")
-                .Frames(Pause);
+                .WaitFor("the equip pause over", () => Duskvale.Engine.Timing.Time.RealtimeSinceStartup > EquipItems.TimeEquip);
         }
 
         script
