@@ -32,6 +32,7 @@ public sealed class FishingWindowTests : IAsyncLifetime
     private WindowGame _game = null!;
     private int _leg;
     private int _taps;
+    private string _why = string.Empty;
 
     public Task InitializeAsync()
     {
@@ -83,6 +84,7 @@ public sealed class FishingWindowTests : IAsyncLifetime
                     TapWorld(h, new Vector3(water, 0f));
                 }
 
+                _why = State();
                 return false;
             })
             .Do(_ => blocked = ControllerPlayer.BlockMove)
@@ -120,7 +122,7 @@ public sealed class FishingWindowTests : IAsyncLifetime
         }
         catch (Xunit.Sdk.XunitException e)
         {
-            throw new Xunit.Sdk.XunitException(e.Message + "\n" + State());
+            throw new Xunit.Sdk.XunitException(e.Message + "\n" + _why);
         }
         finally
         {
