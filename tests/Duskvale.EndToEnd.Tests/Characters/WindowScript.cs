@@ -108,8 +108,15 @@ internal sealed class WindowScript(string pictures)
         h.Input.OnPointerUp(at);
     }
 
+    private const int HangGuardFactor = 3;
+
+    /// <summary>
+    /// Plays the script in a real window. The limit only guards against a script that never ends: a machine
+    /// busy with other builds runs the game several times slower, so the guard is three times what a quiet one needs.
+    /// </summary>
     public void Run(TimeSpan limit)
     {
+        limit *= HangGuardFactor;
         var content = ContentRoot.Find();
         var next = 0;
         var watch = Stopwatch.StartNew();
