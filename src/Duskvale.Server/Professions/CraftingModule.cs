@@ -9,7 +9,9 @@ namespace Duskvale.Server.Professions;
 /// <summary>
 /// Craft|Create|key|count: makes units of an item by its recipe, all or nothing: the ingredients and the
 /// energy are taken, the product given, and the maker gains the recipe's experience (cooking for food,
-/// craft otherwise). Stacked ingredients are needed per unit, non-stacked ones once for the order.
+/// craft otherwise). Stacked ingredients are needed per unit, non-stacked ones once for the order. A refusal
+/// (no recipe, the profession's level too low, too little energy, missing ingredients) changes nothing and
+/// answers ErrorWait, so the screen waiting for the craft is not left waiting.
 /// </summary>
 internal sealed class CraftingModule : IServerModule
 {
@@ -49,6 +51,14 @@ internal sealed class CraftingModule : IServerModule
         }
 
         var characterId = request.Session.CharacterId!.Value;
+        var profession = product.TypeItem == FoodType ? ProfessionStore.Cooking : ProfessionStore.Craft;
+        var (level, _) = ProfessionStore.Get(game.Db, characterId, profession);
+        if (level < recipe.ReqLevel)
+        {
+            Drop(request, $"\"{LogText.Safe(recipe.Key)}\" needs profession {profession} at level {recipe.ReqLevel}, the hero's is {level}");
+            return;
+        }
+
         var hero = CharacterStore.Load(game.Db, characterId) ?? throw new InvalidOperationException($"The selected character {characterId} is gone.");
         var energy = (long)recipe.ReqEnergy * units;
         if (hero.Energy < energy)
@@ -64,11 +74,14 @@ internal sealed class CraftingModule : IServerModule
         }
 
         game.Db.Execute("UPDATE characters SET energy = energy - $e WHERE id = $id", ("$e", energy), ("$id", characterId));
-        ProfessionStore.AddExp(game.Db, characterId, product.TypeItem == FoodType ? ProfessionStore.Cooking : ProfessionStore.Craft, recipe.AddExp);
+        ProfessionStore.AddExp(game.Db, characterId, profession, recipe.AddExp);
         Inventory.Give(game, characterId, recipe.Key, units);
         request.Reply("EndCraft", 0);
     }
 
-    private static void Drop(Request request, string reason) =>
+    private static void Drop(Request request, string reason)
+    {
         request.Game.Log.Error($"{request.Session}: \"{LogText.Safe(request.Text)}\" refused: {reason}");
+        request.Game.SendErrorWait(request.Session);
+    }
 }

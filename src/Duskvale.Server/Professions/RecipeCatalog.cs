@@ -66,6 +66,8 @@ public sealed class RecipeCatalog
         }
 
         int Number(string name) => Math.Max(YamlFields.Int(YamlFields.Child(fields, name), $"{key} crafting {name}") ?? 0, 0);
-        return new Recipe(key, items.Zip(counts).ToArray(), Number("AddExp"), Number("ReqEnergy"), Number("MinValue"));
+        // Professions start at level 1, so a recipe without a level is open to everyone.
+        var level = YamlFields.Child(fields, "ReqLevel") is null ? 1 : Number("ReqLevel");
+        return new Recipe(key, items.Zip(counts).ToArray(), Number("AddExp"), Number("ReqEnergy"), Number("MinValue"), level);
     }
 }

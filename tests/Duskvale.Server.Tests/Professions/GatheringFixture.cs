@@ -8,7 +8,9 @@ namespace Duskvale.Server.Tests.Professions;
 /// after 30 s), node 2 a vein for mining level 5, node 3 a vein dearer than a new hero's 53 energy,
 /// node 4 one that costs exactly 52; a plain rock that is no node sits between 1 and 2. A pond has a
 /// shore where perch bite at fishing level 1 and deep water where pike bite from level 5; new heroes carry bait.
-/// An iron ingot is smelted from two ore for 3 energy; a heavy ingot from one ore costs 50.
+/// An iron ingot is smelted from two ore for 3 energy; a heavy ingot from one ore costs 50; a mithril ingot
+/// needs craft level 3. Fried fish is cooked from a perch at any cooking level for 400 cooking experience,
+/// fish soup from a perch needs cooking level 2.
 /// </summary>
 public static class GatheringFixture
 {
@@ -21,6 +23,9 @@ public static class GatheringFixture
 
     public const string Ingot = "[Ingot]Железный слиток";
     public const string Dear = "[Ingot]Тяжёлый слиток";
+    public const string Mithril = "[Ingot]Мифриловый слиток";
+    public const string FriedFish = "[FOOD]Жареная рыба";
+    public const string Soup = "[FOOD2]Рыбный суп";
 
     public static readonly TimeSpan OreRespawn = TimeSpan.FromSeconds(30);
 
@@ -48,6 +53,27 @@ public static class GatheringFixture
                   TypeItem: ресурс
                   IsStacked: true
                   crafting: {ReqItems: ["_item/Ресурсы/Руда/{{InventoryServer.Ore}}"], Counts: [1], ReqEnergy: 50}
+            """);
+        ItemFixture.File(root, "_item/Ресурсы/Слитки/" + Mithril, $$"""
+            components:
+              - Item:
+                  TypeItem: ресурс
+                  IsStacked: true
+                  crafting: {ReqItems: ["_item/Ресурсы/Руда/{{InventoryServer.Ore}}"], Counts: [1], ReqLevel: 3}
+            """);
+        ItemFixture.File(root, "_item/Еда/" + FriedFish, $$"""
+            components:
+              - Item:
+                  TypeItem: еда
+                  IsStacked: true
+                  crafting: {ReqItems: ["_item/Рыба/{{Perch}}"], Counts: [1], AddExp: 400}
+            """);
+        ItemFixture.File(root, "_item/Еда/Level 2/" + Soup, $$"""
+            components:
+              - Item:
+                  TypeItem: еда
+                  IsStacked: true
+                  crafting: {ReqItems: ["_item/Рыба/{{Perch}}"], Counts: [1], AddExp: 25, ReqLevel: 2}
             """);
         ItemFixture.Stacked(root, "_item/Рыба", Perch, value: 8);
         ItemFixture.Stacked(root, "_item/Рыба/Level 2", Pike, value: 20);

@@ -17,7 +17,7 @@ public sealed class PropFamily : IArtFamily
         var sheet = new SheetBuilder(512)
         {
             Comment = "Props, 100 pixels per unit. Standing props pivot at their base (y 0.05); flat ones (ripples, markers) in the centre.\n" +
-                      "chest_open_N and portal_N are animation frames; ore_*_depleted and tree_dry_stump are the gathered looks.",
+                      "chest_open_N, portal_N, campfire_N, stove_N and forge_N are animation frames; ore_*_depleted and tree_dry_stump are the gathered looks.",
         };
         const float Base = 0.05f;
         sheet.Add("tree_pine", PineTree(), 0.5f, Base);
@@ -55,6 +55,11 @@ public sealed class PropFamily : IArtFamily
         sheet.NewRow();
         for (int f = 0; f < 4; f++) sheet.Add($"portal_{f}", Portal(f), 0.5f, Base);
         for (int f = 0; f < 4; f++) sheet.Add($"fishing_ripple_{f}", Ripple(f));
+        sheet.NewRow();
+        for (int f = 0; f < 4; f++) sheet.Add($"campfire_{f}", Campfire(f), 0.5f, Base);
+        for (int f = 0; f < 2; f++) sheet.Add($"stove_{f}", Stove(f), 0.5f, Base);
+        sheet.Add("anvil", Anvil(), 0.5f, Base);
+        for (int f = 0; f < 2; f++) sheet.Add($"forge_{f}", Forge(f), 0.5f, Base);
         string dir2 = Path.Combine(contentDir, "art", "props");
         sheet.Write(dir2, "props");
         return [Path.Combine(dir2, "props.png"), Path.Combine(dir2, "props.sheet.yaml")];
@@ -492,6 +497,114 @@ public sealed class PropFamily : IArtFamily
             }
         }
         c.Set(14, 7, Parchment4);
+        return c;
+    }
+
+    // Flames licking up from a ring of stones with crossed logs; the frames sway the tongues.
+    private static Canvas Campfire(int frame)
+    {
+        var c = Parts(32, 30,
+            P(l =>
+            {
+                l.FillSegment(7f, 25f, 25f, 21f, 1.8f, Wood2);
+                l.FillSegment(7f, 21f, 25f, 25f, 1.8f, Wood1);
+            }, 0.35f, 0.4f),
+            P(l =>
+            {
+                foreach (var (x, y) in new[] { (4f, 25f), (9f, 27f), (16f, 28f), (23f, 27f), (28f, 25f), (26f, 21.5f), (6f, 21.5f) })
+                    l.FillEllipse(x, y, 2.6f, 1.8f, Stone2);
+            }, 0.4f, 0.4f));
+        Flames(c, 16f, 22f, 6.5f, 15f, frame);
+        Shadow(c, 16f, 27.5f, 14f, 2.2f);
+        return c;
+    }
+
+    private static void Flames(Canvas c, float cx, float baseY, float half, float height, int frame)
+    {
+        var rng = new Rng(521 + (ulong)frame);
+        for (int tongue = 0; tongue < 3; tongue++)
+        {
+            float sway = MathF.Sin((frame + tongue * 1.3f) * MathF.PI / 2f) * 1.6f;
+            float x = cx + (tongue - 1) * half * 0.55f;
+            float top = baseY - height * (tongue == 1 ? 1f : 0.7f) + rng.Range(0f, 1.5f);
+            float w = half * (tongue == 1 ? 0.7f : 0.5f);
+            c.FillPolygon(Blood2, x - w, baseY, x + w, baseY, x + sway * 0.5f + w * 0.3f, top + height * 0.4f, x + sway, top);
+            c.FillPolygon(Amber2, x - w * 0.6f, baseY, x + w * 0.6f, baseY, x + sway * 0.7f, top + height * 0.3f);
+            c.FillPolygon(Amber3, x - w * 0.3f, baseY, x + w * 0.3f, baseY, x + sway * 0.4f, top + height * 0.55f);
+        }
+        for (int i = 0; i < 3; i++)
+            c.Blend((int)(cx + rng.Range(-half, half)), (int)(baseY - height - 1 - rng.Range(0f, 4f)), Amber3.WithAlpha(0.8f));
+    }
+
+    // A squat brick stove with a glowing mouth and a pot on its top; the frames pulse the glow.
+    private static Canvas Stove(int frame)
+    {
+        var c = Parts(36, 44,
+            P(l =>
+            {
+                l.FillRect(3, 14, 30, 28, Blood1);
+                l.FillRect(14, 2, 8, 10, Stone2);
+            }, 0.3f, 0.4f),
+            P(l =>
+            {
+                for (int y = 16; y < 42; y += 4)
+                    for (int x = 3 + (y / 4 % 2) * 3; x < 33; x += 6)
+                        l.FillRect(x, y, 5, 3, y % 8 == 0 ? Blood2 : Blood1);
+            }, 0.15f, 0.2f),
+            P(l => l.FillEllipse(18f, 12f, 9f, 4f, Ash1), 0.4f, 0.4f),
+            P(l => l.FillRect(9, 27, 18, 12, Ink), 0f, 0f));
+        var glow = frame == 0 ? Amber2 : Amber3;
+        c.FillRect(11, 31, 14, 7, Blood2);
+        c.FillRect(12, 33, 12, 5, glow);
+        c.FillRect(14, 35, 8, 3, Amber3);
+        c.Blend(18, 1, Ash3.WithAlpha(0.6f));
+        c.Blend(17, 0, Ash3.WithAlpha(0.4f));
+        Shadow(c, 18f, 42f, 16f, 2f);
+        return c;
+    }
+
+    // A smith's anvil on a log stump.
+    private static Canvas Anvil()
+    {
+        var c = Parts(34, 30,
+            P(l => l.FillRect(11, 17, 12, 12, Wood2), 0.3f, 0.4f),
+            P(l =>
+            {
+                l.FillPolygon(Steel1, 2f, 8f, 27f, 8f, 32f, 6f, 27f, 13f, 22f, 13f, 21f, 17f, 13f, 17f, 12f, 13f, 6f, 13f);
+                l.FillRect(12, 17, 10, 3, Steel0);
+            }, 0.45f, 0.4f),
+            P(l => l.HLine(5, 26, 8, Steel3), 0f, 0f));
+        Shadow(c, 17f, 28.5f, 13f, 1.8f);
+        return c;
+    }
+
+    // A stone forge with a hood and coals that glow brighter on the second frame.
+    private static Canvas Forge(int frame)
+    {
+        var c = Parts(44, 50,
+            P(l =>
+            {
+                l.FillRect(4, 24, 36, 24, Stone2);
+                l.FillPolygon(Stone1, 8f, 24f, 36f, 24f, 30f, 8f, 14f, 8f);
+                l.FillRect(17, 0, 10, 9, Stone1);
+            }, 0.35f, 0.45f),
+            P(l =>
+            {
+                for (int y = 28; y < 48; y += 5)
+                    l.HLine(4, 39, y, Stone1);
+                for (int y = 24; y < 48; y += 5)
+                    for (int x = 6 + (y / 5 % 2) * 4; x < 40; x += 9)
+                        l.VLine(x, y, y + 4, Stone1);
+            }, 0f, 0f),
+            P(l => l.FillEllipse(22f, 25f, 13f, 4f, Ink), 0f, 0f));
+        var rng = new Rng(611);
+        for (int i = 0; i < 22; i++)
+        {
+            int x = rng.Range(11, 34), y = rng.Range(23, 28);
+            c.Set(x, y, (i + frame) % 3 == 0 ? Amber3 : frame == 0 ? Blood2 : Amber2);
+        }
+        c.Blend(22, 20, Amber3.WithAlpha(frame == 0 ? 0.3f : 0.6f));
+        Shadow(c, 22f, 48f, 20f, 2.2f);
         return c;
     }
 }
