@@ -68,6 +68,10 @@ public static class CommandLine
         {
             Description = "Show one notice of each kind at start (for looking at the notice area)",
         };
+        var developerExport = new Option<bool>("--developer-export")
+        {
+            Description = "Developer tool: open the content export (keys 1-4 write the server's text tables) instead of the game",
+        };
         foreach (var o in new[] { benchFrames, benchSprites })
         {
             o.Validators.Add(r =>
@@ -81,7 +85,7 @@ public static class CommandLine
 
         var root = new RootCommand("Duskvale, a 2D online role-playing game")
         {
-            server, dataDir, lang, screenshot, frames, benchFrames, benchSprites, demoNotices,
+            server, dataDir, lang, screenshot, frames, benchFrames, benchSprites, demoNotices, developerExport,
         };
 
         var version = root.Options.OfType<VersionOption>().FirstOrDefault();
@@ -104,6 +108,7 @@ public static class CommandLine
                 BenchFrames = parse.GetValue(benchFrames),
                 BenchSprites = parse.GetValue(benchSprites),
                 DemoNotices = parse.GetValue(demoNotices),
+                DeveloperExport = parse.GetValue(developerExport),
             });
         });
         return root;

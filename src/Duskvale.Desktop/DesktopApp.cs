@@ -16,6 +16,8 @@ namespace Duskvale.Desktop;
 /// <summary>Start-up and shut-down of the desktop client: paths, log file, language, servers, window.</summary>
 public static class DesktopApp
 {
+    private const string ExportScene = "DeveloperExport";
+
     private const int MaxGreetingBytes = 4096;
     private static readonly TimeSpan GreetingTimeout = TimeSpan.FromMilliseconds(2500);
 
@@ -75,7 +77,14 @@ public static class DesktopApp
                 var store = new ContentStore(content, h.Textures);
                 Resources.Use(store);
                 InstallScenes(store, h, content, options);
-                SceneManager.LoadScene(0);
+                if (options.DeveloperExport && SceneManager.Exists(ExportScene))
+                {
+                    SceneManager.LoadScene(ExportScene);
+                }
+                else
+                {
+                    SceneManager.LoadScene(0);
+                }
             };
             host.Run();
             servers?.Stop();

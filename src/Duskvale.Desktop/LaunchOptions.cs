@@ -20,4 +20,7 @@ public sealed record LaunchOptions
 
     /// <summary>Post one notice of each kind when the notice area starts.</summary>
     public bool DemoNotices { get; init; }
+
+    /// <summary>Open the developer's content export scene instead of the game.</summary>
+    public bool DeveloperExport { get; init; }
 }

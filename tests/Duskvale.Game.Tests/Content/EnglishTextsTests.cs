@@ -153,8 +153,8 @@ public sealed class EnglishTextsTests : IDisposable
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, YamlSceneSource.Folder), "*" + ContentStore.YamlEnding).Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            // The build list is no scene; the engine's showcase is never reached in play.
-            if (name != YamlSceneSource.BuildListName && name != "Demo")
+            // The build list is no scene; the engine's showcase and the developer export are never reached in play.
+            if (name != YamlSceneSource.BuildListName && name != "Demo" && name != "DeveloperExport")
             {
                 data.Add(name);
             }
