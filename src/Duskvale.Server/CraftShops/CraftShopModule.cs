@@ -207,7 +207,7 @@ internal sealed class CraftShopModule : IServerModule
             {
                 problem = $"\"{LogText.Safe(key)}\" has no recipe";
             }
-            else if (!craftables.IsUnlocked(key, level))
+            else if (!craftables.IsUnlocked(key, level) || level < recipe.ReqLevel)
             {
                 problem = $"\"{LogText.Safe(key)}\" is not offered at crafting level {level}";
             }
