@@ -27,6 +27,32 @@ public sealed class HostInput
         EngineInput.SetPointer(ToScreen(window), true);
     }
 
+    /// <summary>
+    /// A press of another button than the left one: it reaches the interface only (use or wear an item), the world
+    /// does not take it for a tap.
+    /// </summary>
+    public void OnPointerDown(Vector2 window, PointerButton button)
+    {
+        if (button == PointerButton.Left)
+        {
+            OnPointerDown(window);
+            return;
+        }
+
+        EventSystem.Current.PointerDown(window, 0, button);
+    }
+
+    public void OnPointerUp(Vector2 window, PointerButton button)
+    {
+        if (button == PointerButton.Left)
+        {
+            OnPointerUp(window);
+            return;
+        }
+
+        EventSystem.Current.PointerUp(window, 0, button);
+    }
+
     public void OnPointerMove(Vector2 window)
     {
         EventSystem.Current.PointerMove(window);
@@ -107,11 +133,11 @@ public sealed class HostInput
                     case MouseEventKind.Down:
                         FlushMove(ref moved, last);
                         OnPointerMove(at);
-                        OnPointerDown(at);
+                        OnPointerDown(at, e.Button);
                         break;
                     case MouseEventKind.Up:
                         FlushMove(ref moved, last);
-                        OnPointerUp(at);
+                        OnPointerUp(at, e.Button);
                         break;
                     case MouseEventKind.Wheel:
                         OnWheel(e.Wheel);
@@ -149,6 +175,15 @@ public sealed class HostInput
         else if (m.LeftButton == ButtonState.Released && _lastMouse.LeftButton == ButtonState.Pressed)
         {
             OnPointerUp(position);
+        }
+
+        if (m.RightButton == ButtonState.Pressed && _lastMouse.RightButton == ButtonState.Released)
+        {
+            OnPointerDown(position, PointerButton.Right);
+        }
+        else if (m.RightButton == ButtonState.Released && _lastMouse.RightButton == ButtonState.Pressed)
+        {
+            OnPointerUp(position, PointerButton.Right);
         }
 
         var wheel = m.ScrollWheelValue - _lastMouse.ScrollWheelValue;

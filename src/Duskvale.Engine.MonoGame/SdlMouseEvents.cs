@@ -16,6 +16,8 @@ internal static unsafe class SdlMouseEvents
     private const uint MouseButtonUp = 0x402;
     private const uint MouseWheel = 0x403;
     private const byte LeftButton = 1;
+    private const byte MiddleButton = 2;
+    private const byte RightButton = 3;
     private const int MaxQueued = 1024;
 
     private static readonly Queue<MouseEvent> Pending = new();
@@ -95,9 +97,15 @@ internal static unsafe class SdlMouseEvents
             case MouseMotion:
                 e = new MouseEvent(MouseEventKind.Move, Unsafe.ReadUnaligned<int>(p + 20), Unsafe.ReadUnaligned<int>(p + 24), 0);
                 break;
-            case MouseButtonDown or MouseButtonUp when p[16] == LeftButton:
+            case MouseButtonDown or MouseButtonUp when p[16] is LeftButton or MiddleButton or RightButton:
+                var button = p[16] switch
+                {
+                    RightButton => Duskvale.Engine.UI.PointerButton.Right,
+                    MiddleButton => Duskvale.Engine.UI.PointerButton.Middle,
+                    _ => Duskvale.Engine.UI.PointerButton.Left,
+                };
                 e = new MouseEvent(type == MouseButtonDown ? MouseEventKind.Down : MouseEventKind.Up,
-                    Unsafe.ReadUnaligned<int>(p + 20), Unsafe.ReadUnaligned<int>(p + 24), 0);
+                    Unsafe.ReadUnaligned<int>(p + 20), Unsafe.ReadUnaligned<int>(p + 24), 0, button);
                 break;
             case MouseWheel:
                 // y > 0 is away from the user; direction 1 means the system flipped it.

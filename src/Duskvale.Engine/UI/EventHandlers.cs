@@ -70,3 +70,10 @@ public interface IScrollHandler
     /// <summary>Called when the wheel turns over the object.</summary>
     void OnScroll(PointerEventData eventData);
 }
+
+/// <summary>Receives a click of the right (or middle) mouse button: down and up on the same object.</summary>
+public interface IPointerSecondaryClickHandler
+{
+    /// <summary>Called when the object is clicked with a button other than the left one; the button is in the data.</summary>
+    void OnPointerSecondaryClick(PointerEventData eventData);
+}

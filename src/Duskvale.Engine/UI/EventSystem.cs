@@ -21,6 +21,10 @@ public sealed class EventSystem
 
     private readonly PointerEventData?[] _pointers = new PointerEventData?[MaxPointers];
     private readonly List<InputField> _tabOrder = [];
+
+    // A right or middle press is apart from the left button's press, drag and click: only its own handlers hear it.
+    private GameObject? _secondaryPress;
+    private PointerButton _secondaryButton;
     private Vector2 _lastWindowPosition;
 
     /// <summary>The event system of this runtime, made on first use.</summary>
@@ -84,6 +88,14 @@ public sealed class EventSystem
         }
 
         var data = Pointer(pointerId);
+        if (button != PointerButton.Left)
+        {
+            Move(data, windowPosition);
+            _secondaryPress = pointerId == 0 ? FindHandler<IPointerSecondaryClickHandler>(data.PointerEnter) : null;
+            _secondaryButton = button;
+            return;
+        }
+
         if (data.IsPressed)
         {
             // A second press without release (lost event): finish the first one cleanly.
@@ -167,6 +179,22 @@ public sealed class EventSystem
         }
 
         var data = Pointer(pointerId);
+        if (button != PointerButton.Left)
+        {
+            Move(data, windowPosition);
+            var press = _secondaryPress;
+            _secondaryPress = null;
+            if (pointerId == 0 && press != null && button == _secondaryButton && press == FindHandler<IPointerSecondaryClickHandler>(data.PointerEnter))
+            {
+                var held = data.Button;
+                data.Button = button;
+                Execute<IPointerSecondaryClickHandler>(press, data, static (h, d) => h.OnPointerSecondaryClick(d));
+                data.Button = held;
+            }
+
+            return;
+        }
+
         if (!data.IsPressed)
         {
             return;

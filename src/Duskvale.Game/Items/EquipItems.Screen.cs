@@ -232,6 +232,48 @@ public partial class EquipItems
         LoadEquipItem();
     }
 
+    /// <summary>A right click on a worn cell or its drop onto the bag: the item comes off as with the take-off button.</summary>
+    public void TakeOff(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        if (!EquipItem.Contains(it))
+        {
+            return;
+        }
+
+        HideCheckPanels();
+        inv?.HideCheckPanels();
+        CheckItem = it;
+        TakeOffItem();
+    }
+
+    /// <summary>The worn cell <paramref name="hovered"/> is, or lies in; null elsewhere.</summary>
+    public ItemCell? WornCellAt(GameObject? hovered)
+    {
+        for (var t = hovered?.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<ItemCell>() is { } cell && _cells.Contains(cell))
+            {
+                return cell;
+            }
+
+            if (t == AllCall)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="it"/> is worn in <paramref name="cell"/>: the cell is named after the item's kind.</summary>
+    public static bool Fits(ItemCell cell, Item it)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        ArgumentNullException.ThrowIfNull(it);
+        return it.Equip && SlotOf(cell) == it.TypeItem;
+    }
+
     /// <summary>Takes off the weapon worn first; it goes back to the inventory.</summary>
     public static void DeleteUnnecessaryWeapon()
     {

@@ -104,6 +104,7 @@ public partial class EquipItems : Component
                     _cells.Add(cell);
                     var drag = cell.GetComponent<DragOneItem>() ?? cell.GameObject.AddComponent<DragOneItem>();
                     drag.LoadCall(GameObject, nameof(CheckEquipItem), null);
+                    (cell.GetComponent<ItemDrag>() ?? cell.GameObject.AddComponent<ItemDrag>()).Worn = true;
                 }
             }
         }

@@ -242,6 +242,7 @@ public partial class Inventory
 
             var drag = cell.GetComponent<DragOneItem>() ?? cell.AddComponent<DragOneItem>();
             drag.LoadCall(GameObject, "CkeckItem", _shown[i]);
+            _ = cell.GetComponent<ItemDrag>() ?? cell.AddComponent<ItemDrag>();
         }
 
         FitContent();
@@ -379,6 +380,33 @@ public partial class Inventory
         RecreateInventory();
         HideCheckPanels();
         ItCheck = null;
+    }
+
+    /// <summary>A right click or a drop onto a worn cell: the item goes the way of the check panel's button.</summary>
+    public void UseOrWear(Item it)
+    {
+        ArgumentNullException.ThrowIfNull(it);
+        if (it.IsDestroyed || !ItemList.Contains(it))
+        {
+            return;
+        }
+
+        HideCheckPanels();
+        equip?.Close();
+        ItCheck = it;
+        Equip();
+    }
+
+    /// <summary>Whether <paramref name="hovered"/> is the bag's list (a cell, the grid or its frame), where worn items are dropped back.</summary>
+    public bool IsBagArea(GameObject? hovered)
+    {
+        if (hovered is null || ContentRect is null)
+        {
+            return false;
+        }
+
+        var grid = ContentRect.GetComponentInParent<ScrollRect>()?.Transform ?? ContentRect;
+        return hovered.Transform == grid || hovered.Transform.IsChildOf(grid);
     }
 
     /// <summary>The improvement button: hands the checked item to the improvement screen.</summary>

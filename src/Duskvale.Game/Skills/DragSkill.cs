@@ -10,8 +10,12 @@ using Duskvale.Game.UI;
 namespace Duskvale.Game.Skills;
 
 /// <summary>One slot of the skill bar: a tap uses its skill, when the hero is free to and the target is in reach.</summary>
-public sealed class DragSkill : Component, IPointerClickHandler, IPointerUpHandler
+public sealed class DragSkill : Component, IPointerClickHandler, IPointerUpHandler, Duskvale.Game.UI.ITooltipSource
 {
+    public int TooltipVersion => SkillTooltip.Version(skill);
+
+    public bool WriteTooltip(System.Text.StringBuilder text) => SkillTooltip.Write(text, skill);
+
     private static readonly string[] TooFarPair = ["Цель слишком далеко.", "The target is too far away."];
 
     public static string TooFar => Extension.InLanguage(TooFarPair);

@@ -412,6 +412,35 @@ public sealed class MeSkills : Component
         Notify(messages[2] + " " + skill.Name + " " + messages[3]);
     }
 
+    /// <summary>The bar slot <paramref name="hovered"/> is or lies in, on the bar or in the slot chooser; −1 elsewhere.</summary>
+    public int SlotAt(GameObject? hovered)
+    {
+        var bar = PanelUseSkill.instance;
+        for (var t = hovered?.Transform; t != null; t = t.Parent)
+        {
+            for (var i = 0; i < SlotButtons.Length; i++)
+            {
+                if (SlotButtons[i] is { IsDestroyed: false } button && button.GameObject == t.GameObject)
+                {
+                    return i;
+                }
+            }
+
+            if (bar != null)
+            {
+                for (var i = 0; i < bar.CallSkill.Length; i++)
+                {
+                    if (bar.CallSkill[i] is { IsDestroyed: false } slot && slot.GameObject == t.GameObject)
+                    {
+                        return i;
+                    }
+                }
+            }
+        }
+
+        return -1;
+    }
+
     public void ClearAllCall()
     {
         PanelUseSkill.instance?.ClearAllCall();
