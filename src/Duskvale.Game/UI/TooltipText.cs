@@ -7,19 +7,19 @@ namespace Duskvale.Game.UI;
 /// <summary>A fixed tooltip in both languages (Russian, English) for an interface button.</summary>
 public sealed class TooltipText : Component, ITooltipSource
 {
-    public string[] Texts = [];
+    public string[] LanguageTexts = [];
 
     public int TooltipVersion => Extension.Language;
 
     public bool WriteTooltip(StringBuilder text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (Texts.Length == 0)
+        if (LanguageTexts.Length == 0)
         {
             return false;
         }
 
-        text.Append(Extension.InLanguage(Texts));
+        text.Append(Extension.InLanguage(LanguageTexts));
         return true;
     }
 }
