@@ -45,5 +45,14 @@ int Synthesise(string outDir, HashSet<int> only)
         Console.WriteLine($"{file}: {title}, {mix.Seconds:0.0} s");
     }
 
+    // The ambient loops come with every full run.
+    foreach (var (name, title, write) in only.Count == 0 ? Ambience.All : [])
+    {
+        var mix = write();
+        var file = Path.Combine(outDir, "sounds", name + ".wav");
+        WavFile.Write(file, mix.Samples, Mix.SampleRate);
+        Console.WriteLine($"{file}: {title}, {mix.Seconds:0.0} s");
+    }
+
     return 0;
 }

@@ -12,6 +12,8 @@ public static class Tracks
         (0, "story: harp, flute and strings in D minor", Story),
         (1, "town: lute and flute in F major", Town),
         (2, "wilds: bells over a low drone in A minor", Wilds),
+        (3, "village: plucked strings and flute in G major", Village),
+        (4, "depths: slow bells and a dark drone in E minor", Depths),
     ];
 
     private static readonly float[][] Rhythms =
@@ -137,6 +139,75 @@ public static class Tracks
 
         mix.Reverb(wet: 1.1f, roomSize: 0.88f);
         mix.Master(0.65f);
+        return mix;
+    }
+
+    private static Mix Village()
+    {
+        // G D Em C | G C D D | Em C G D
+        (int Root, bool Minor)[] bars =
+        [
+            (55, false), (50, false), (52, true), (48, false),
+            (55, false), (48, false), (50, false), (50, false),
+            (52, true), (48, false), (55, false), (50, false),
+        ];
+        var beat = 60.0 / 96;
+        var bar = beat * 4;
+        var mix = new Mix(bar * bars.Length);
+        var rng = new Rng(0x0A1C_0004);
+        for (var b = 0; b < bars.Length; b++)
+        {
+            var t = b * bar;
+            var chord = Chord(bars[b]);
+            Instruments.Bass(mix, t, beat * 1.9, chord[0] - 12, 0.24f);
+            Instruments.Bass(mix, t + 2 * beat, beat * 1.9, chord[0] - 5, 0.18f);
+            int[] pattern = [0, 1, 2, 1, 3, 1, 2, 1];
+            for (var e = 0; e < 8; e++)
+            {
+                Instruments.Pluck(mix, rng, t + e * beat / 2, Extended(chord, pattern[e]), 0.16f + rng.Range(-0.03f, 0.03f), ring: 1.8f, brightness: 0.55f);
+            }
+        }
+
+        Melody(mix, rng, bar, beat, bars, from: 2, [7, 9, 11, 0, 2, 4, 6], lo: 67, hi: 83, last: 79,
+            (start, length, note) => Instruments.Flute(mix, rng, start, length, note, 0.15f));
+        mix.Reverb(wet: 0.5f, roomSize: 0.7f);
+        mix.Master(0.7f);
+        return mix;
+    }
+
+    private static Mix Depths()
+    {
+        // Em C Em B | Em Am C B
+        (int Root, bool Minor)[] bars =
+        [
+            (52, true), (48, false), (52, true), (47, false),
+            (52, true), (57, true), (48, false), (47, false),
+        ];
+        var beat = 60.0 / 54;
+        var bar = beat * 4;
+        var mix = new Mix(bar * bars.Length);
+        var rng = new Rng(0xDE97_0005);
+        for (var b = 0; b < bars.Length; b++)
+        {
+            var t = b * bar;
+            var chord = Chord(bars[b]);
+            Instruments.Bass(mix, t, bar, 28, 0.24f);
+            foreach (var n in chord)
+            {
+                Instruments.Pad(mix, t, bar, n - 12, 0.07f, attack: 2.5f, release: 3f);
+            }
+
+            for (var q = 0; q < 4; q++)
+            {
+                if (rng.Next(100) < 35)
+                {
+                    Instruments.Bell(mix, t + q * beat, Extended(chord, rng.Next(6)) + 12, 0.07f + rng.Range(0f, 0.04f), ring: 5f);
+                }
+            }
+        }
+
+        mix.Reverb(wet: 1.3f, roomSize: 0.92f);
+        mix.Master(0.6f);
         return mix;
     }
 

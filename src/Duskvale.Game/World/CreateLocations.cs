@@ -65,6 +65,12 @@ public sealed class CreateLocations : Component
     public float DefIntensity = 1f;
     public Vector3 NpcFastTravel;
 
+    /// <summary>Where the location's origin lies on the world map, in map units; the world map places the hero by it.</summary>
+    public Vector2 MapPosition;
+
+    /// <summary>The location's origin in the world's frame: its map position in world units.</summary>
+    public Vector3 WorldOrigin => new(MapPosition.X * GlobalMap.WorldUnitsPerMapUnit, MapPosition.Y * GlobalMap.WorldUnitsPerMapUnit, 0f);
+
     [NonSerialized]
     public GameObject? player;
 

@@ -46,6 +46,23 @@ public sealed class MonsterFamily : IArtFamily
             Legs = Stone1, Skirt = Wood1, Boots = Stone0, Belt = Wood0, Buckle = Blood2,
             Shoulders = Stone3, Weapon = WeaponKind.Hammer,
         }, 1.45f, 64, 64);
+        // The crypt's ghoul: grey-blue skin, rags and long claws.
+        Biped("ghoul", new HumanLook
+        {
+            Skin = Rgba.Hex(0x7C8A8E), Hair = Ash0, Head = HeadKind.Bald, ShadowFace = true,
+            Torso = Ash1, BareChest = true, Ribs = true, Arms = Rgba.Hex(0x7C8A8E), BareArms = true, Hands = Rgba.Hex(0x5E6A6E),
+            Legs = Ash1, Skirt = Stone1, Boots = Ash0, Belt = Wood0, Buckle = Ash2,
+            Weapon = WeaponKind.Daggers, Metal = Bone,
+        }, 0.95f, 48, 48);
+
+        // The trolls of the Lands of Krygos: huge, mossy and carrying a stone maul.
+        Biped("troll", new HumanLook
+        {
+            Skin = Rgba.Hex(0x4E6E5A), Hair = Moss0, Head = HeadKind.Bald, ShadowFace = true,
+            Torso = Rgba.Hex(0x4E6E5A), BareChest = true, Arms = Rgba.Hex(0x4E6E5A), BareArms = true, Hands = Rgba.Hex(0x3C5646),
+            Legs = Wood1, Skirt = Wood2, Boots = Rgba.Hex(0x3C5646), Belt = Wood0, Buckle = Bone,
+            Shoulders = Moss1, FurShoulders = true, Weapon = WeaponKind.Hammer, Metal = Stone3,
+        }, 1.7f, 72, 72);
         return files;
 
         void Beast(string kind, BeastPainter.Look look, int w, int h)

@@ -91,6 +91,42 @@ public sealed class NpcFamily : IArtFamily
             Torso = Stone2, Arms = Stone2, Legs = Stone1, Skirt = Stone2, Boots = Wood0,
             Belt = Wood1, Weapon = WeaponKind.None,
         });
+        // The coachman: a broad hat, a long brown coat and a whip hand.
+        yield return ("coachman", new HumanLook
+        {
+            Skin = Rgba.Hex(0xD2A07C), Hair = Ash1, Beard = true, Head = HeadKind.Cap, HeadGear = Wood0,
+            Torso = Wood2, Tabard = Wood3, Arms = Wood2, Hands = Wood0, Legs = Stone1, Skirt = Wood2, Boots = Wood0,
+            Belt = Wood0, Buckle = Gold2, Weapon = WeaponKind.None,
+        });
+
+        // Village folk of Olkhovka: a farmer in straw colours and a woman in a red kerchief.
+        yield return ("farmer", new HumanLook
+        {
+            Skin = Rgba.Hex(0xD8A47E), Hair = Amber0, Head = HeadKind.Hood, HeadGear = Parchment1,
+            Torso = Parchment1, Arms = Parchment1, BareArms = true, Legs = Wood1, Boots = Wood0,
+            Belt = Wood0, Weapon = WeaponKind.Spear, Metal = Ash2,
+        });
+        yield return ("peasant_woman", new HumanLook
+        {
+            Skin = Rgba.Hex(0xE8BC98), Hair = Wood2, Head = HeadKind.Cowl, HeadGear = Blood2,
+            Torso = Moss1, Tabard = Parchment3, Arms = Moss1, Legs = Moss0, Skirt = Moss1, Boots = Wood0,
+            Belt = Parchment1, Weapon = WeaponKind.None,
+        });
+
+        // The guardian who opens the way to the Lands of Krygos, and the empire's people there: purple and gold.
+        yield return ("krygos_guardian", new HumanLook
+        {
+            Skin = Rgba.Hex(0xBF8C6A), Hair = Ink, Head = HeadKind.FullHelm, HeadGear = Night4, HeadTrim = Gold3,
+            Torso = Night3, Tabard = Gold2, Arms = Night4, Hands = Steel1, Legs = Night2, Boots = Stone0,
+            Belt = Gold1, Buckle = Gold4, Cape = Night2, CapeTrim = Gold2, Shoulders = Gold2,
+            Weapon = WeaponKind.Spear, Metal = Gold3, Plume = Blood2,
+        });
+        yield return ("imperial", new HumanLook
+        {
+            Skin = Rgba.Hex(0xCE9C7A), Hair = Ash0, Beard = true, Head = HeadKind.Hair,
+            Torso = Night4, Tabard = Night5, Arms = Night4, Legs = Night2, Skirt = Night3, Boots = Wood0,
+            Belt = Gold2, Buckle = Gold4, Cape = Blood1, CapeTrim = Gold2, Weapon = WeaponKind.None,
+        });
         yield return ("miner", new HumanLook
         {
             Skin = Rgba.Hex(0xB07A58), Hair = Wood0, Beard = true, Head = HeadKind.Cap, HeadGear = Amber1,
