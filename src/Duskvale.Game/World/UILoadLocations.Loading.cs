@@ -151,6 +151,7 @@ public sealed partial class UILoadLocations
             MessageNotification.Post(Extension._Language.InfoForDungeon[0], "#FFFFFF");
         }
 
+        c.checkCutScene?.GetComponent<CutScenes.CheckCutScene>()?.Load();
         Loaded?.Invoke(c);
     }
 

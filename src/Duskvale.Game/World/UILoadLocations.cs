@@ -125,6 +125,9 @@ public sealed partial class UILoadLocations : Component
         _load = StartCoroutine(Load());
         c.checkCutScene?.SetActive(true);
 
+        // A scene of the location left behind can no longer end.
+        CutScenes.CheckCutScene.StartScene = false;
+
         StatsHero.Locations = c.NameLocations;
         if (c.Respawn.HasValue)
         {

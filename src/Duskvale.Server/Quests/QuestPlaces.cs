@@ -21,6 +21,8 @@ public sealed class QuestPlaces
 
     // Scene steps that hand a quest out at their end, and scene lists that play when a quest is made.
     private const string SceneGift = "getQuest";
+    private const string SceneSteps = "Steps";
+    private const string SceneStepGift = "Quest";
     private static readonly string[] SceneHandIns = ["MADE_Quests", "TAKE_MADE_QUEST"];
 
     private static readonly ConcurrentDictionary<string, Lazy<QuestPlaces>> Loaded = new(StringComparer.Ordinal);
@@ -106,6 +108,18 @@ public sealed class QuestPlaces
                 if (Key(YamlFields.Child(fields, SceneGift)) is { } gift)
                 {
                     Give(given, gift, null);
+                }
+
+                // A scripted scene's steps may hand a quest out too.
+                if (YamlFields.Child(fields, SceneSteps) is YamlSequenceNode steps)
+                {
+                    foreach (var step in steps.Children.OfType<YamlMappingNode>())
+                    {
+                        if (Key(YamlFields.Child(step, SceneStepGift)) is { } stepGift)
+                        {
+                            Give(given, stepGift, null);
+                        }
+                    }
                 }
 
                 foreach (var list in SceneHandIns)
