@@ -158,7 +158,7 @@ public static class DesktopApp
     /// Reads the greeting of the server; null when it is down or does not greet within 2.5 s. Runs once
     /// before the window opens; the wait ends with its deadline, so nothing is left pending on the socket.
     /// </summary>
-    internal static string? AnnouncedIdentifier(System.Net.IPAddress ip, int port)
+    public static string? AnnouncedIdentifier(System.Net.IPAddress ip, int port)
     {
         using var deadline = new CancellationTokenSource(GreetingTimeout);
         try
@@ -209,13 +209,14 @@ public static class DesktopApp
             return null;
         }
 
-        var servers = EmbeddedServers.StartDefault(paths.DataDir, new EngineServerLog());
-        Log.Info($"Embedded servers running: {servers.Running.Count}");
-        return new ServerRun(servers);
+        var copies = ServerCopies.Start(EmbeddedServers.DefaultOptions(paths.DataDir, new EngineServerLog()), AnnouncedIdentifier);
+        Log.Info($"Embedded servers running: {copies.Running.Count}");
+        ServerCopy.Current = copies.State == ServerCopyState.Own ? null : copies;
+        return new ServerRun(copies);
     }
 
     /// <summary>Stops the embedded servers when the window closes, also after an error.</summary>
-    private sealed class ServerRun(EmbeddedServers servers) : IDisposable
+    private sealed class ServerRun(ServerCopies servers) : IDisposable
     {
         private bool _stopped;
 
@@ -227,6 +228,7 @@ public static class DesktopApp
             }
 
             _stopped = true;
+            ServerCopy.Current = null;
             if (!servers.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
             {
                 Log.Error("Embedded servers did not stop within 5 s");

@@ -25,6 +25,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly ThrottledLog _refusals;
     private Socket? _listener;
     private Database? _database;
+    private DatabaseClaim? _claim;
     private GameContext? _context;
     private Task _acceptTask = Task.CompletedTask;
     private Task _loopTask = Task.CompletedTask;
@@ -86,20 +87,26 @@ public sealed class GameServer : IAsyncDisposable
                 module.Register(_handlers);
             }
 
-            var database = Database.Open(Options.DatabasePath, Options.Migrations ?? Migrations.All, Log);
+            // The address first: a server that cannot listen (a second copy of the game on the same ports) never
+            // touches the database; then the claim, so no second server opens a save this one writes.
             var listener = new Socket(Options.Listen.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            DatabaseClaim? claim = null;
+            Database database;
             try
             {
                 listener.Bind(Options.Listen);
+                claim = DatabaseClaim.Take(Options.DatabasePath);
+                database = Database.Open(Options.DatabasePath, Options.Migrations ?? Migrations.All, Log);
                 listener.Listen(512);
             }
             catch
             {
                 listener.Dispose();
-                database.Dispose();
+                claim?.Dispose();
                 throw;
             }
 
+            _claim = claim;
             _database = database;
             _listener = listener;
             LocalEndPoint = (IPEndPoint)listener.LocalEndPoint!;
@@ -445,6 +452,8 @@ public sealed class GameServer : IAsyncDisposable
         {
             Log.Error("Closing the database failed: " + e.Message);
         }
+
+        _claim?.Dispose();
 
         _acceptCancel.Dispose();
         Log.Info("Stopped");

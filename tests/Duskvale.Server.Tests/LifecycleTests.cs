@@ -115,6 +115,50 @@ public sealed class LifecycleTests
             await log.WaitForAsync($"Ukraine#1: {taken} is already in use; this server stays offline");
             using var client = await TestClient.ConnectAsync(running.LocalEndPoint!);
             Assert.Equal("Connected|0|Netherlands#1|1", await client.ReadTextAsync());
+
+            // The server that could not listen never opened (nor made) its database, and is named as taken.
+            Assert.False(File.Exists(Path.Combine(directory, "u.db")));
+            Assert.Equal("Ukraine#1", Assert.Single(servers.Taken).Identifier);
+
+            // On a free port it starts with its usual save, which nobody holds.
+            var started = Assert.Single(servers.StartOnFreePorts(servers.Taken));
+            Assert.NotEqual(taken.Port, started.LocalEndPoint!.Port);
+            Assert.Equal(Path.Combine(directory, "u.db"), started.Options.DatabasePath);
+            Assert.Equal(2, servers.Running.Count);
+        }
+
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public async Task A_second_server_on_a_held_database_is_refused_and_a_copy_gets_a_save_of_its_own()
+    {
+        var directory = TestServer.NewDirectory();
+        var log = new MemoryServerLog();
+        var options = TestServer.Options(directory, log) with { Identifier = "Ukraine#1", DatabasePath = Path.Combine(directory, "u.db") };
+        await using (var first = GameServer.Start(options))
+        {
+            Assert.True(DatabaseClaim.IsHeld(options.DatabasePath));
+            var refused = Assert.Throws<DatabaseInUseException>(() => GameServer.Start(options));
+            Assert.Equal(options.DatabasePath, refused.DatabasePath);
+
+            // The refused start left the running server as it was.
+            using (var client = await TestClient.ConnectAsync(first.LocalEndPoint!))
+            {
+                Assert.Equal("Connected|0|Ukraine#1|1", await client.ReadTextAsync());
+            }
+
+            // A second copy of the embedded servers takes the next save beside it.
+            await using var copy = EmbeddedServers.Start([]);
+            var own = Assert.Single(copy.StartOnFreePorts([options]));
+            Assert.Equal(Path.Combine(directory, "u-2.db"), own.Options.DatabasePath);
+        }
+
+        // Stopped servers let go: the usual save is free again, and its lock file is gone.
+        Assert.False(DatabaseClaim.IsHeld(options.DatabasePath));
+        Assert.False(File.Exists(options.DatabasePath + DatabaseClaim.Suffix));
+        await using (GameServer.Start(options))
+        {
         }
 
         Directory.Delete(directory, recursive: true);
