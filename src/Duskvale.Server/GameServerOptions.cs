@@ -85,6 +85,9 @@ public sealed record GameServerOptions
     /// <summary>How soon after an entry and how fast kill reports pay.</summary>
     public KillOptions Kills { get; init; } = new();
 
+    /// <summary>Timed events, advertisements, the siege and the payment provider.</summary>
+    public Events.EventOptions Events { get; init; } = new();
+
     public IServerLog Log { get; init; } = StandardErrorLog.Instance;
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
@@ -149,6 +152,7 @@ public sealed record GameServerOptions
 
         Accounts.Validate();
         Kills.Validate();
+        Events.Validate();
 
         if (string.IsNullOrWhiteSpace(DatabasePath))
         {

@@ -162,7 +162,7 @@ internal sealed class CharactersModule : IServerModule
             Chat.ChatModule.SendBacklog(game, request.Session);
         }
 
-        request.Reply("LoadSave", step, SaveSteps.Build(game.Db, hero, step, game.Time.GetUtcNow(), Inventory.Catalog(game), game.Log));
+        request.Reply("LoadSave", step, SaveSteps.Build(game.Db, hero, step, game.Time, Inventory.Catalog(game), game.Log));
     }
 
     private static void MaxHealth(Request request)

@@ -22,35 +22,39 @@ internal static class SaveSteps
 
     private static readonly string[] NoFields = [string.Empty];
 
-    public static string[] Build(Database db, CharacterRecord hero, int step, DateTimeOffset now, ItemCatalog catalog, IServerLog log) => step switch
+    public static string[] Build(Database db, CharacterRecord hero, int step, TimeProvider time, ItemCatalog catalog, IServerLog log)
     {
-        // The class's skills the save lacks (all of them for a new character) start at level 0.
-        5 => LearntSkills(db, hero, SkillCatalog.For(catalog.Root, log)),
-        1 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.BagPlace)],
-        2 => [HeroRecord(hero)],
-        3 => [Int(hero.Silver), Int(hero.AncientRunes)],
-        4 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.WornPlace)],
-        6 => [SkillBar(db, hero.Id)],
-        7 => OrEmpty(CharacterStore.Rows(db, "SELECT quest_key, progress FROM character_quests WHERE character_id = $c ORDER BY position", hero.Id,
-            r => r.GetString(0) + Small + Int(r.GetInt32(1)))),
-        8 => OrEmpty(CharacterStore.Rows(db, "SELECT quest_key FROM character_quests_done WHERE character_id = $c ORDER BY position", hero.Id,
-            r => r.GetString(0))),
-        9 => [Joined(CharacterStore.Rows(db, "SELECT chest_id FROM character_chests WHERE character_id = $c ORDER BY chest_id", hero.Id,
-            r => Int(r.GetInt64(0))))],
-        10 => [Buffs(db, hero.Id, now)],
-        11 => [Joined(CharacterStore.Rows(db, "SELECT scene_id FROM character_cut_scenes WHERE character_id = $c ORDER BY scene_id", hero.Id,
-            r => Int(r.GetInt64(0))))],
-        12 => Events(db, hero.Id, now),
+        var now = time.GetUtcNow();
+        return step switch
+        {
+            // The class's skills the save lacks (all of them for a new character) start at level 0.
+            5 => LearntSkills(db, hero, SkillCatalog.For(catalog.Root, log)),
+            1 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.BagPlace)],
+            2 => [HeroRecord(hero)],
+            3 => [Int(hero.Silver), Int(hero.AncientRunes)],
+            4 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.WornPlace)],
+            6 => [SkillBar(db, hero.Id)],
+            7 => OrEmpty(CharacterStore.Rows(db, "SELECT quest_key, progress FROM character_quests WHERE character_id = $c ORDER BY position", hero.Id,
+                r => r.GetString(0) + Small + Int(r.GetInt32(1)))),
+            8 => OrEmpty(CharacterStore.Rows(db, "SELECT quest_key FROM character_quests_done WHERE character_id = $c ORDER BY position", hero.Id,
+                r => r.GetString(0))),
+            9 => [Joined(CharacterStore.Rows(db, "SELECT chest_id FROM character_chests WHERE character_id = $c ORDER BY chest_id", hero.Id,
+                r => Int(r.GetInt64(0))))],
+            10 => [Buffs(db, hero.Id, now)],
+            11 => [Joined(CharacterStore.Rows(db, "SELECT scene_id FROM character_cut_scenes WHERE character_id = $c ORDER BY scene_id", hero.Id,
+                r => Int(r.GetInt64(0))))],
+            12 => Events.EventStore.Fields(db, hero, now, time),
 
-        // Only read by the client for a hero in a guild; no guild is level 0.
-        13 => [Int(hero.GuildId <= 0 ? 0 : GuildLevel(db, hero.GuildId))],
-        14 => [Joined(CharacterStore.Rows(db, "SELECT skin FROM character_skins WHERE character_id = $c ORDER BY skin", hero.Id,
-            r => Int(r.GetInt32(0)))), Int(hero.SkinWorn)],
-        15 => Professions(db, hero.Id),
-        16 => OrEmpty(CharacterStore.Rows(db, "SELECT id, type, is_read, has_reward, data FROM character_letters WHERE character_id = $c ORDER BY id", hero.Id,
-            r => Letter(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2) != 0, r.GetInt64(3) != 0, r.GetString(4)))),
-        _ => throw new ArgumentOutOfRangeException(nameof(step), step, "Save steps run from 1 to 16."),
-    };
+            // Only read by the client for a hero in a guild; no guild is level 0.
+            13 => [Int(hero.GuildId <= 0 ? 0 : GuildLevel(db, hero.GuildId))],
+            14 => [Joined(CharacterStore.Rows(db, "SELECT skin FROM character_skins WHERE character_id = $c ORDER BY skin", hero.Id,
+                r => Int(r.GetInt32(0)))), Int(hero.SkinWorn)],
+            15 => Professions(db, hero.Id),
+            16 => OrEmpty(CharacterStore.Rows(db, "SELECT id, type, is_read, has_reward, data FROM character_letters WHERE character_id = $c ORDER BY id", hero.Id,
+                r => Letter(r.GetInt64(0), r.GetInt32(1), r.GetInt64(2) != 0, r.GetInt64(3) != 0, r.GetString(4)))),
+            _ => throw new ArgumentOutOfRangeException(nameof(step), step, "Save steps run from 1 to 16."),
+        };
+    }
 
     /// <summary>Lvl`EXP`Health`Energy`Class`PosX`PosY`IsIntroduction`Locations`LocRespawn`Nickname`MyGuild`MyID.</summary>
     public static string HeroRecord(CharacterRecord hero) => string.Join(
@@ -98,21 +102,6 @@ internal static class SaveSteps
             .Where(b => b.EndsAt > nowSeconds)
             .Select(b => b.Key + "*" + Int(Math.Min(b.EndsAt - nowSeconds, int.MaxValue)));
         return Joined(records);
-    }
-
-    /// <summary>Boss event and daily chest: passed`seconds until available`advertisements watched.</summary>
-    private static string[] Events(Database db, long characterId, DateTimeOffset now)
-    {
-        var nowSeconds = now.ToUnixTimeSeconds();
-        var stored = CharacterStore.Rows(db, "SELECT event_name, passed, available_at, ads_watched FROM character_events WHERE character_id = $c", characterId,
-                r => (Name: r.GetString(0), Passed: r.GetInt64(1) != 0, AvailableAt: r.GetInt64(2), Ads: r.GetInt32(3)))
-            .ToDictionary(e => e.Name, StringComparer.Ordinal);
-        return CharacterStore.EventNames.Select(name =>
-        {
-            var (_, passed, availableAt, ads) = stored.GetValueOrDefault(name, (name, false, 0, 0));
-            var wait = Math.Clamp(availableAt - nowSeconds, 0, int.MaxValue);
-            return string.Join(Small, passed ? "True" : "False", Int(wait), Int(ads));
-        }).ToArray();
     }
 
     // A guild disbanded since the hero's record was written counts as none.

@@ -90,8 +90,9 @@ internal sealed class WorldModule : IServerModule
 
         var world = WorldPresence.For(game);
 
-        // Dead until revived: at the revival location, or by coming back into the location the hero fell in.
-        if (hero.Health <= 0 && (location.Name == hero.ReviveLocation || session.Get<Presence>()?.Location == location.Name))
+        // Dead until revived: at the revival location, or where it fell after watching an advertisement for it.
+        if (hero.Health <= 0 && (location.Name == hero.ReviveLocation
+            || (session.Get<Presence>()?.Location == location.Name && Events.AdsModule.TakeRevive(session))))
         {
             CharacterStore.Revive(game.Db, characterId);
             hero = CharacterStore.Load(game.Db, characterId)!;

@@ -337,7 +337,10 @@ public sealed class MonsterKillTests
         Assert.Contains(server.Log.Lines, l => l.Contains("kill of monster 2 refused: the hero is dead", StringComparison.Ordinal));
         Assert.Contains(server.Log.Lines, l => l.Contains("health 166 reported for a dead hero before its revival", StringComparison.Ordinal));
 
-        // Revived where it fell (the forest has no revival point of its own): full health, and its kills count again.
+        // Revived where it fell after an advertisement (the forest has no revival point of its own): full health, and its kills count again.
+        await Events.EventsTests.WatchAsync(server, a, "Revive");
+        await a.SendAsync("AdMob|Revive");
+        Assert.Equal("AdMob|0|Granted|Revive", await a.ReadTextAsync());
         await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
         Assert.Equal("166", (await HeroRecordAsync(a))[2]);
         await a.SendAsync($"Locations|AttackMob|2|{MonsterFixture.BoarHealth}");
