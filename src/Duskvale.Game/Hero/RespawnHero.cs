@@ -7,6 +7,7 @@ using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
+using Duskvale.Game.Net;
 using Duskvale.Game.World;
 
 namespace Duskvale.Game.Hero;
@@ -15,7 +16,7 @@ namespace Duskvale.Game.Hero;
 /// The death screen: opens when the hero's health runs out and brings the hero back, in the revival
 /// location by the revive button or where it died after an advertisement.
 /// </summary>
-public sealed class RespawnHero : Component
+public sealed class RespawnHero : Component, Ads.IAdMob
 {
     /// <summary>Build index of the location-loading scene.</summary>
     public const int LocationLoadingScene = 1;
@@ -121,9 +122,27 @@ public sealed class RespawnHero : Component
         }
     }
 
-    /// <summary>The advertisement was watched: back where the hero died, with full health.</summary>
+    /// <summary>The advertisement was watched to its end: the server is asked for the revive it earned.</summary>
     public void DoneAdvertising()
     {
+        if (Client.instance is { } client)
+        {
+            client.Send("Revive", "AdMob");
+        }
+        else
+        {
+            ReviveGranted();
+        }
+    }
+
+    /// <summary>The server granted the revive: back where the hero died, with full health.</summary>
+    public void ReviveGranted()
+    {
+        if (!StatsHero.IDeath)
+        {
+            return;
+        }
+
         Close();
         StatsHero.LoadLocations = StatsHero.Locations;
         StatsHero.IDeath = false;

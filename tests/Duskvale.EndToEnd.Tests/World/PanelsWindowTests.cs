@@ -30,6 +30,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         ("leaderboard", "PlayerUI/LeaderBoard/Open", "PlayerUI/LeaderBoard/Panel", "PlayerUI/LeaderBoard/Panel/Close"),
         ("market", "PlayerUI/Emporium/Open", "PlayerUI/Emporium/Panel", "PlayerUI/Emporium/Panel/Close"),
         ("guild", "PlayerUI/Guild/Open", "PlayerUI/Guild/Panel", "PlayerUI/Guild/Panel/Close"),
+        ("events", "PlayerUI/Events/Open", "PlayerUI/Events/Panel", "PlayerUI/Events/Panel/Close"),
         ("hero-menu", "PlayerUI/HeroMenu/Open", "PlayerUI/HeroMenu/Strip", "PlayerUI/HeroMenu/Strip/Close"),
     ];
 
@@ -50,7 +51,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         "PlayerUI/Inventory/Buffs", "Controls/Gear", "PlayerUI/MeQuest/Open", "PlayerUI/PanelPost/Open",
         "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/QuestScreens/Tracker",
         "Controls/Stick", "Controls/Action", "PlayerUI/Inventory/Bag", "PlayerUI/MeSkills/Open", "PlayerUI/SkillBar",
-        "PlayerUI/Experience", "PlayerUI/Social/Status",
+        "PlayerUI/Experience", "PlayerUI/Social/Status", "PlayerUI/Events/Chest", "PlayerUI/Events/Open",
     ];
 
     private static readonly (int Width, int Height)[] Sizes = [(800, 600), (1280, 720), (1920, 1080)];

@@ -90,14 +90,23 @@ public sealed class RespawnHeroTests : MonsterFixture
     }
 
     [Fact]
-    public void A_watched_advertisement_brings_the_hero_back_where_it_died_with_full_health()
+    public void A_watched_advertisement_brings_the_hero_back_where_it_died_with_full_health_once_the_server_grants_it()
     {
         RespawnHero.ShowAdvertisement = static screen => screen.DoneAdvertising();
         StatsHero.UpdateHelath(-100, "Wolf", false);
         Sent();
+        long loads = SceneManager.LoadRequestCount;
 
         _screen.ReviveAD();
 
+        Assert.Equal(["AdMob|Revive"], Sent());
+        Assert.True(StatsHero.IDeath);
+        Assert.Equal(loads, SceneManager.LoadRequestCount);
+
+        _screen.ReviveGranted();
+        _screen.ReviveGranted();
+
+        Assert.Equal(loads + 1, SceneManager.LoadRequestCount);
         Assert.Equal("Пещера Теней", StatsHero.LoadLocations);
         Assert.False(StatsHero.IDeath);
         Assert.Equal(80, StatsHero.Health.GetValue());

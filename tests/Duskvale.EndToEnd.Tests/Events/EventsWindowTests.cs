@@ -1,0 +1,183 @@
+using Duskvale.EndToEnd.Tests.Characters;
+using Duskvale.EndToEnd.Tests.Login;
+using Duskvale.EndToEnd.Tests.Support;
+using Duskvale.Engine;
+using Duskvale.Engine.UI;
+using Duskvale.Game.Ads;
+using Duskvale.Game.Hero;
+using Duskvale.Game.Items;
+using Duskvale.Game.Net;
+using Duskvale.Game.Social;
+using Duskvale.Game.World;
+
+namespace Duskvale.EndToEnd.Tests.Events;
+
+/// <summary>
+/// The daily chest and the house advertisement in a real window against a real server: the badge shows, the chest
+/// is taken, three advertisements watched to their end open it again, and the fifth claim is refused. Pictures go
+/// to the folder named by DUSKVALE_SCREENSHOTS.
+/// </summary>
+[Collection("statics")]
+public sealed class EventsWindowTests : IAsyncLifetime
+{
+    private const string GoldChest = "[CH]Золотой сундук";
+
+    // Short, so the test waits two real seconds per advertisement.
+    private static readonly TimeSpan AdLength = TimeSpan.FromSeconds(2);
+
+    private WindowGame _game = null!;
+
+    public Task InitializeAsync()
+    {
+        _game = new WindowGame("events-window", o => o with { Events = o.Events with { AdLength = AdLength } });
+        return Task.CompletedTask;
+    }
+
+    public Task DisposeAsync() => _game.DisposeAsync().AsTask();
+
+    [WindowFact]
+    public void The_daily_chest_is_taken_once_and_three_more_times_after_advertisements_watched_to_the_end_and_no_fifth_time()
+    {
+        var badgeAtStart = false;
+        var badgeAfterClaim = true;
+        var adBadgeAfterClaim = false;
+        var chestsHeld = new List<int>();
+        string? refusal = null;
+        var script = new WindowScript(_game.Pictures);
+        script.EnterTown("chest-keeper", "gold-and-more-1", 1, "Ключник", name => _game.Server.MarkIntroductionSeen(name))
+            .WaitFor("the event state of the save", () => NotificationControll.inc is { } n && n.events[NotificationControll.DailyChest].Available)
+            .Frames(10)
+            .Do(_ => badgeAtStart = Active("PlayerUI/Events/Chest/Badge"))
+            .Shot("events-1-chest-badge.png")
+            .Click("PlayerUI/Events/Chest")
+            .WaitFor("the gold chest in the bag", () => HeldChests() == 1)
+            .Frames(5)
+            .Do(_ =>
+            {
+                badgeAfterClaim = Active("PlayerUI/Events/Chest/Badge");
+                adBadgeAfterClaim = Active("PlayerUI/Events/Chest/AdBadge");
+                chestsHeld.Add(HeldChests());
+            })
+            .Shot("events-2-chest-taken.png");
+
+        for (var ad = 1; ad <= 3; ad++)
+        {
+            var watched = ad;
+            script
+                .Click("PlayerUI/Events/Chest")
+                .WaitFor("the house advertisement " + watched, () => House()?.IsShowing == true)
+                .Frames(10);
+            if (watched == 1)
+            {
+                script.Shot("events-3-house-advertisement.png");
+            }
+
+            script
+                .WaitFor("the advertisement " + watched + " watched to its end", () => House()!.HasEarned)
+                .WaitFor("the chest open again", () => NotificationControll.inc!.events[NotificationControll.DailyChest].Available)
+                .Frames(5);
+            if (watched == 1)
+            {
+                script.Shot("events-4-advertisement-earned.png");
+            }
+
+            script
+                .Click("Ads/House/Panel/Close")
+                .Frames(5)
+                .Click("PlayerUI/Events/Chest")
+                .WaitFor("chest " + (watched + 1) + " in the bag", () => HeldChests() == watched + 1)
+                .Do(_ => chestsHeld.Add(HeldChests()));
+        }
+
+        script
+            .Frames(20)
+            .Do(_ => MessageNotification.instance!.Displayed += Seen)
+            .Click("PlayerUI/Events/Chest")
+            .WaitFor("the fifth claim refused", () => refusal != null)
+            .Frames(10)
+            .Shot("events-5-fifth-refused.png")
+            .Do(_ => MessageNotification.instance!.Displayed -= Seen);
+        script.Run(TimeSpan.FromSeconds(200));
+
+        Assert.True(badgeAtStart);
+        Assert.False(badgeAfterClaim);
+        Assert.True(adBadgeAfterClaim);
+        Assert.Equal([1, 2, 3, 4], chestsHeld);
+        Assert.Contains("завтра", refusal, StringComparison.Ordinal);
+        Assert.Equal(4, _game.Server.Query("SELECT count FROM character_items WHERE item_key = $k", r => r.GetInt32(0), ("$k", GoldChest)).Single());
+
+        void Seen(GameObject shown)
+        {
+            if (shown.GetComponentInChildren<Text>() is { } text && text.Value.Contains("завтра", StringComparison.Ordinal))
+            {
+                refusal = text.Value;
+            }
+        }
+    }
+
+    [WindowFact]
+    public void After_death_an_advertisement_closed_early_revives_nothing_and_one_watched_to_its_end_revives_where_the_hero_fell()
+    {
+        const string Outskirts = "Окрестности Вальтемира";
+        var offered = false;
+        var deadAfterEarlyClose = false;
+        var revivedHealth = 0;
+        var maxHealth = 0;
+        var revivedIn = string.Empty;
+        var script = new WindowScript(_game.Pictures);
+        script
+            .SignUp("fallen-one", "up-again-2")
+            .CreateFirst(0, "Падший")
+            .Do(_ =>
+            {
+                _game.Server.MarkIntroductionSeen("Падший");
+                _game.Server.Execute("UPDATE characters SET location = $l, pos_x = -4.6, pos_y = -0.3 WHERE name = $n", ("$l", Outskirts), ("$n", "Падший"));
+            })
+            .StartFirst()
+            .WaitFastForwarded("the outskirts loaded", () => Client.instance!.GameStart && InScene(Outskirts) && UILoadLocations.EndLoadLoc)
+            .Frames(30)
+            .Do(_ => StatsHero.UpdateHelath(-100000, "Тень", false))
+            .WaitFor("the death screen", () => RespawnHero.instance?.PanelDeathScreen is { ActiveInHierarchy: true })
+            .Frames(30)
+            .Do(_ => offered = RespawnHero.instance!.BTN_AD!.GameObject.ActiveInHierarchy)
+            .Shot("revive-1-death-screen.png")
+            .Do(h => WindowScript.ClickOn(h, (RectTransform)RespawnHero.instance!.BTN_AD!.GameObject.Transform))
+            .WaitFor("the advertisement", () => House()?.IsShowing == true)
+            .Frames(5)
+            .Shot("revive-2-advertisement.png")
+            .Click("Ads/House/Panel/Close")
+            .Frames(Frames(AdLength * 2))
+            .Do(_ => deadAfterEarlyClose = StatsHero.IDeath && RespawnHero.instance!.PanelDeathScreen!.ActiveInHierarchy)
+            .Shot("revive-3-closed-early.png")
+            .Do(h => WindowScript.ClickOn(h, (RectTransform)RespawnHero.instance!.BTN_AD!.GameObject.Transform))
+            .WaitFor("the advertisement again", () => House()?.IsShowing == true)
+            .WaitFor("the advertisement watched to its end", () => House()!.HasEarned)
+            .WaitFastForwarded("the revive where the hero fell", () => !StatsHero.IDeath && InScene(Outskirts) && UILoadLocations.EndLoadLoc)
+            .Click("Ads/House/Panel/Close")
+            .Frames(30)
+            .Do(_ =>
+            {
+                revivedHealth = StatsHero.Health.GetValue();
+                maxHealth = StatsHero.MaxHealth.GetValue();
+                revivedIn = StatsHero.Locations;
+            })
+            .Shot("revive-4-revived.png");
+        script.Run(TimeSpan.FromSeconds(150));
+
+        Assert.True(offered);
+        Assert.True(deadAfterEarlyClose);
+        Assert.Equal((Outskirts, maxHealth), (revivedIn, revivedHealth));
+        var stored = _game.Server.Query("SELECT health, max_health, location FROM characters WHERE name = $n", r => (r.GetInt32(0), r.GetInt32(1), r.GetString(2)), ("$n", "Падший")).Single();
+        Assert.Equal((stored.Item2, Outskirts), (stored.Item1, stored.Item3));
+    }
+
+    private static int Frames(TimeSpan time) => (int)(time.TotalSeconds * 60);
+
+    private static bool InScene(string name) => Duskvale.Engine.Scenes.SceneManager.GetActiveScene()?.Name == name;
+
+    private static bool Active(string path) => GameObject.Find(path) is { ActiveInHierarchy: true };
+
+    private static HouseAd? House() => AdMob.inc?.HouseScreen;
+
+    private static int HeldChests() => Inventory.Count(GoldChest);
+}
