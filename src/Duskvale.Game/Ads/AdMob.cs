@@ -18,7 +18,7 @@ public sealed class AdMob : Component
 {
     public const string EventName = "AdMob";
 
-    private const string Timeout = "истелко время ожидания загрузки ролика";
+    private static readonly string[] Timeout = ["истелко время ожидания загрузки ролика", "the advertisement took too long to load"];
 
     private static readonly TypeAd[] Kinds = [TypeAd.Event, TypeAd.Revive, TypeAd.newLoc];
 
@@ -203,7 +203,7 @@ public sealed class AdMob : Component
                 if (failure != null || Engine.Timing.Time.Now > dateWait)
                 {
                     PanelWait?.SetActive(false);
-                    MessageNotification.Post(failure ?? Timeout, "#FFFFFF");
+                    MessageNotification.Post(failure ?? Extension.InLanguage(Timeout), "#FFFFFF");
                     break;
                 }
             }

@@ -24,6 +24,8 @@ public sealed class PanelEvents : Component, IAdMob
     public const string BossDungeon = "Dungeon NetherMage";
     public const string BossDungeonFloor = "Dungeon NetherMage 2";
 
+    private static readonly string[] Updated = ["ивент был обновлён", "the event has been renewed"];
+
     private static readonly string[] NoDungeon = ["Подземелье ещё закрыто.", "The dungeon is not open yet."];
 
     public GameObject? Panel;
@@ -291,7 +293,7 @@ public sealed class PanelEvents : Component, IAdMob
     {
         DestroyRewards();
         Open();
-        MessageNotification.Post("ивент был обновлён", "#FFFFFF");
+        MessageNotification.Post(Extension.InLanguage(Updated), "#FFFFFF");
     }
 
     public void Close()

@@ -32,6 +32,10 @@ public sealed class NotificationControll : Component, IAdMob
     private static RuntimeInstance<NotificationControll> _inc;
 
     // Said when the chest can be neither taken nor reopened today.
+    private static readonly string[] QuestGiven = ["Получено ивентовое задание ", "Event quest received: "];
+    private static readonly string[] MaxQuests = ["Вы выполнили максимальное количество заданий", "You have done the most quests this event allows"];
+    private static readonly string[] EventOver = ["Ивент закончился, задание было отменено", "The event is over; the quest was cancelled"];
+
     private static readonly string[] ChestTomorrow = ["Сундук снова будет доступен завтра.", "The chest will be there again tomorrow."];
 
     /// <summary>The chest item; not used here.</summary>
@@ -269,17 +273,17 @@ public sealed class NotificationControll : Component, IAdMob
             {
                 case "Start" or "AddQuest":
                     MeQuest.AddQuest(quest, false);
-                    MessageNotification.Post("Получено ивентовое задание " + quest.Name, "#FFFFFF");
+                    MessageNotification.Post(Extension.InLanguage(QuestGiven) + quest.Name, "#FFFFFF");
                     break;
                 case "MaxDidQuest":
-                    MessageNotification.Post("Вы выполнили максимальное количество заданий", "#FFFFFF");
+                    MessageNotification.Post(Extension.InLanguage(MaxQuests), "#FFFFFF");
                     break;
                 case "End":
                     var tracked = TargetQuest.instance?.Target is { } target && target.Key == quest.Key;
                     MeQuest.RemoveQuest(quest, false);
                     if (tracked)
                     {
-                        MessageNotification.Post("Ивент закончился, задание было отменено", "#FFFFFF");
+                        MessageNotification.Post(Extension.InLanguage(EventOver), "#FFFFFF");
                     }
 
                     break;

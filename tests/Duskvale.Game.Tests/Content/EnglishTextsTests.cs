@@ -264,7 +264,8 @@ public sealed class EnglishTextsTests : IDisposable
 
             var name = $"{where} {type.Name}.{field.Name}";
             var value = field.GetValue(component);
-            if ((field.Name.Contains("Language", StringComparison.Ordinal) || field.Name.Contains("Laguage", StringComparison.Ordinal)) && value is string[] pair)
+            if ((field.Name.Contains("Language", StringComparison.Ordinal) || field.Name.Contains("Laguage", StringComparison.Ordinal)
+                || field.Name.StartsWith("L_", StringComparison.Ordinal)) && value is string[] pair)
             {
                 // A language pair: the English half is the one shown.
                 if (pair.Length >= 2 && IsRussian(pair[1]))
