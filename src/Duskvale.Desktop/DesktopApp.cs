@@ -72,6 +72,15 @@ public static class DesktopApp
                 Frames = options.Frames,
                 BenchFrames = options.BenchFrames,
             });
+            var firstFrame = true;
+            host.FrameDrawn += _ =>
+            {
+                if (firstFrame)
+                {
+                    firstFrame = false;
+                    Log.Info($"First frame drawn {SinceStart().TotalMilliseconds:F0} ms after the program started");
+                }
+            };
             host.Started += h =>
             {
                 var store = new ContentStore(content, h.Textures);
@@ -99,6 +108,12 @@ public static class DesktopApp
         {
             FileLog.Uninstall();
         }
+    }
+
+    private static TimeSpan SinceStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     // The content's build list when there is one; the built-in demo world otherwise or for a measured run.
