@@ -7,8 +7,8 @@ namespace Duskvale.Bench;
 /// <summary>
 /// From starting the desktop program to its first drawn frame of the login screen, embedded servers included,
 /// warm (the program's files in the disk cache after the first starts). One operation is one start of the real
-/// program on a display (run under xvfb-run); each start gets a data folder of its own that already holds the
-/// servers' saves, as a player's second and later starts do. The program is the built one beside this repository
+/// program on a display (run under xvfb-run); the starts share one data folder that a first start made, with
+/// its settings and the servers' saves, as a player's second and later starts do. The program is the built one beside this repository
 /// (Release), or the one DUSKVALE_PROGRAM names (a published build, say). Target: under 1.5 s.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
