@@ -17,6 +17,8 @@ public sealed partial class ControllerPlayer
     public const string ActionLoot = "добыча";
     public const string ActionTrade = "торговля";
     public const string ActionKrygos = "Земли Кригоса";
+    public const string ActionCook = "готовка";
+    public const string ActionCraft = "ремесло";
 
     /// <summary>Examined objects must be nearer than this.</summary>
     public const float CheckRange = 1.5f;
@@ -70,6 +72,8 @@ public sealed partial class ControllerPlayer
             case ActionTravel:
             case ActionLoot:
             case ActionTrade:
+            case ActionCook:
+            case ActionCraft:
                 ActionPressed.Invoke(this, BTN_Type);
                 break;
             default:

@@ -61,8 +61,8 @@ public sealed partial class ControllerPlayer : Component
 
     public Image? BTN_Image;
 
-    /// <summary>Action button pictures, by the action table's numbers 0..8.</summary>
-    public Sprite?[] sprites = new Sprite?[9];
+    /// <summary>Action button pictures, by the action table's numbers 0..8, then 9 cooking and 10 crafting.</summary>
+    public Sprite?[] sprites = new Sprite?[11];
 
     public string BTN_Type = ActionAttack;
 

@@ -33,7 +33,7 @@ public sealed class EnglishTextsTests : IDisposable
         "Extension.ClassFolders",
         "ControllerPlayer.ActionAttack", "ControllerPlayer.ActionDialog", "ControllerPlayer.ActionFishing",
         "ControllerPlayer.ActionTravel", "ControllerPlayer.ActionCheck", "ControllerPlayer.ActionLoot",
-        "ControllerPlayer.ActionTrade", "ControllerPlayer.ActionKrygos",
+        "ControllerPlayer.ActionTrade", "ControllerPlayer.ActionKrygos", "ControllerPlayer.ActionCook", "ControllerPlayer.ActionCraft", "Recipes.FoodType",
         "EquipItems.MountType", "EquipItems.CompanionType",
         "MeQuest.FirstPlotQuest", "Introduction.FirstTown",
     ];
