@@ -34,7 +34,7 @@ public sealed class AddProfessions : Component
     [
         ["Встаньте у воды, нажмите «рыбалка» и коснитесь воды. Нужна наживка.", "Stand by the water, press \"fishing\" and tap the water. Bait is needed."],
         ["Готовьте у очага: каждое блюдо требует своих продуктов.", "Cook at a hearth: every dish needs its own ingredients."],
-        ["Заказывайте и делайте предметы в кузницах игроков.", "Order and make items in the players' smithies."],
+        ["Плавьте слитки у горна, куйте у наковальни или заказывайте в кузницах игроков.", "Smelt ingots at a forge, forge at an anvil, or order from the players' smithies."],
         ["Подойдите к жиле или дереву и нажмите «добыча». Тратит энергию.", "Walk up to a vein or a tree and press \"mining\". Costs energy."],
     ];
 

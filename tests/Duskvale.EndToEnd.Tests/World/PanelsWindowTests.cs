@@ -4,7 +4,9 @@ using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.EndToEnd.Tests.Support;
+using Duskvale.Game.Crafting;
 using Duskvale.Game.Hero;
+using Duskvale.Game.Items;
 using Duskvale.Game.World;
 
 namespace Duskvale.EndToEnd.Tests.World;
@@ -41,6 +43,13 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         ("hero-skills", "PlayerUI/HeroMenu/Strip/Page1", "PlayerUI/MeSkills/Panel"),
         ("hero-professions", "PlayerUI/HeroMenu/Strip/Page2", "PlayerUI/HeroMenu/Professions"),
         ("hero-settings", "PlayerUI/HeroMenu/Strip/Page3", "Controls/Settings/Page"),
+    ];
+
+    // The screens opened at places in the world, each shown with its first item's card.
+    private static readonly (string Name, Action Open, string Panel, string Close)[] PlacePanels =
+    [
+        ("cook", OpenCook, "PlayerUI/Crafting/Cook", "PlayerUI/Crafting/Cook/Close"),
+        ("workshop", OpenWorkshop, "PlayerUI/Crafting/Workshop", "PlayerUI/Crafting/Workshop/Close"),
     ];
 
     // What stays on screen while the hero walks: none may overlap another, or a click meant for one reaches the
@@ -111,6 +120,26 @@ public sealed class PanelsWindowTests : IAsyncLifetime
                     });
             }
 
+            foreach (var (name, open, panel, close) in PlacePanels)
+            {
+                var label = $"{name} at {width}x{height}";
+                script
+                    .Do(_ => open())
+                    .WaitFor("the open " + label, () => GameObject.Find(panel) is { ActiveInHierarchy: true })
+                    .Frames(15)
+                    .Do(_ => Measure(label, panel, width, height, outside, covered))
+                    .Shot($"panels-{width}x{height}-{name}.png")
+                    .Click(close)
+                    .Frames(30)
+                    .Do(_ =>
+                    {
+                        if (GameObject.Find(panel) is { ActiveInHierarchy: true } || ControllerPlayer.BlockMove)
+                        {
+                            stillOpen.Add(label);
+                        }
+                    });
+            }
+
             foreach (var (name, page, panel) in HeroPages)
             {
                 var label = $"{name} at {width}x{height}";
@@ -162,6 +191,22 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         script.Run(TimeSpan.FromSeconds(120));
 
         Assert.Empty(overlaps);
+    }
+
+    private static void OpenCook()
+    {
+        Cook.DishOpen.Clear();
+        Cook.DishOpen.AddRange([1, 2]);
+        var cook = Cook.instance!;
+        cook.OpenPanelCook();
+        cook.CheckReqDish(cook.instatiateObjects[1].GetComponent<DragOne>()!);
+    }
+
+    private static void OpenWorkshop()
+    {
+        var screen = PanelCrafting.instance!;
+        screen.Open(GameObject.FindObjectsOfType<Workplace>().First(w => w.Items.Count > 0));
+        screen.CheckItem(screen.Rows[0].GetComponent<DragOne>()!);
     }
 
     private static void Measure(string label, string panel, int width, int height, List<string> outside, List<string> covered)
