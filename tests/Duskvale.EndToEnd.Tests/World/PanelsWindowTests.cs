@@ -1,9 +1,9 @@
-using Duskvale.Engine;
-using Duskvale.Engine.MonoGame;
-using Duskvale.Engine.UI;
 using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.EndToEnd.Tests.Support;
+using Duskvale.Engine;
+using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.UI;
 using Duskvale.Game.Crafting;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
