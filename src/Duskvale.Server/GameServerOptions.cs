@@ -88,6 +88,9 @@ public sealed record GameServerOptions
     /// <summary>Timed events, advertisements, the siege and the payment provider.</summary>
     public Events.EventOptions Events { get; init; } = new();
 
+    /// <summary>The world clock's start hour and the chance of rain.</summary>
+    public World.WorldTimeOptions World { get; init; } = new();
+
     public IServerLog Log { get; init; } = StandardErrorLog.Instance;
 
     public TimeProvider Time { get; init; } = TimeProvider.System;
@@ -151,6 +154,7 @@ public sealed record GameServerOptions
         }
 
         Accounts.Validate();
+        World.Validate();
         Kills.Validate();
         Events.Validate();
 

@@ -108,6 +108,30 @@ loginTimeout.Validators.Add(result =>
     }
 });
 
+var worldHour = new Option<int?>("--world-hour")
+{
+    Description = "World hour (0 to 23) the world clock is set to at the start, for demonstrations and tests; the calendar's own hour when not given",
+};
+worldHour.Validators.Add(result =>
+{
+    if (Parsed(result, out int? hour) && hour is < 0 or > 23)
+    {
+        result.AddError("--world-hour must be between 0 and 23.");
+    }
+});
+var rainChance = new Option<int>("--rain-chance")
+{
+    Description = "Chance in percent that a spell of three world hours is rain (0 never, 100 always)",
+    DefaultValueFactory = _ => new Duskvale.Server.World.WorldTimeOptions().RainChance,
+};
+rainChance.Validators.Add(result =>
+{
+    if (Parsed(result, out int chance) && chance is < 0 or > 100)
+    {
+        result.AddError("--rain-chance must be between 0 and 100.");
+    }
+});
+
 var restartNotice = new Option<double>("--restart-notice")
 {
     Description = "Seconds between a planned restart or shutdown being asked for and the server stopping; players are told at the start and 3 s before the end",
@@ -131,7 +155,7 @@ var config = new Option<string?>("--config")
 
 var root = new RootCommand("Duskvale game server. Stop it with SIGTERM or Ctrl+C; announce a stop to the players with the restart and shutdown commands")
 {
-    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, restartNotice, config,
+    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, worldHour, rainChance, restartNotice, config,
 };
 var adminLogin = new Argument<string>("login") { Description = "The account's login" };
 var revoke = new Option<bool>("--revoke") { Description = "Take the rights away instead" };
@@ -183,6 +207,11 @@ root.SetAction(async parse =>
                 AfterEntry = TimeSpan.FromSeconds(parse.GetValue(killWait)),
                 Burst = parse.GetValue(killBurst),
                 Interval = TimeSpan.FromSeconds(parse.GetValue(killInterval)),
+            },
+            World = new Duskvale.Server.World.WorldTimeOptions
+            {
+                StartHour = parse.GetValue(worldHour),
+                RainChance = parse.GetValue(rainChance),
             },
             Log = log,
         };

@@ -50,6 +50,9 @@ public sealed class TestServer : IAsyncDisposable
         Log = log,
         Migrations = [],
         Modules = () => [.. ServerModules.CreateAll(), .. extraModules],
+
+        // Dry unless a test asks for rain, so an hour that passes brings only the time.
+        World = new Duskvale.Server.World.WorldTimeOptions { RainChance = 0 },
     };
 
     public Task<TestClient> ConnectAsync(IPAddress? from = null) => TestClient.ConnectGreetedAsync(EndPoint, from);

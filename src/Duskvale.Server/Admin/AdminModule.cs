@@ -5,32 +5,91 @@ using Duskvale.Server.Game;
 using Duskvale.Server.Guilds;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
+using Duskvale.Server.World;
 
 namespace Duskvale.Server.Admin;
 
 /// <summary>
 /// The administrator console: "Admin|GetPlayerData|name" answers a character's stored data, one line per
-/// "Load", then "End". The right is read from the account row on every request, so taking it away works
-/// at once; a refusal is logged.
+/// "Load", then "End"; "Admin|SetHour|H" moves the world clock to hour H and "Admin|Rain|StartRain" (or
+/// "EndRain") orders the weather, for demonstrations and tests. The right is read from the account row on
+/// every request, so taking it away works at once; a refusal is logged.
 /// </summary>
 internal sealed class AdminModule : IServerModule
 {
     public const string EventName = "Admin";
     public const string Answer = "ServerGetPlayerData";
 
-    public void Register(HandlerTable handlers) =>
+    public void Register(HandlerTable handlers)
+    {
         handlers.On(EventName, "GetPlayerData", GetPlayerData, RequestAccess.SignedIn);
+        handlers.On(EventName, "SetHour", SetHour, RequestAccess.SignedIn);
+        handlers.On(EventName, "Rain", Rain, RequestAccess.SignedIn);
+    }
 
-    private static void GetPlayerData(Request request)
+    private static bool IsAdministrator(Request request)
     {
         var game = request.Game;
         var session = request.Session;
-        if (AccountStore.FindById(game.Db, session.AccountId) is not { IsAdmin: true })
+        if (AccountStore.FindById(game.Db, session.AccountId) is { IsAdmin: true })
         {
-            game.Log.Error($"{session}: \"Admin\" from account {session.AccountId}, which is no administrator, refused");
+            return true;
+        }
+
+        game.Log.Error($"{session}: \"Admin\" from account {session.AccountId}, which is no administrator, refused");
+        request.Refuse();
+        return false;
+    }
+
+    private static void SetHour(Request request)
+    {
+        if (!IsAdministrator(request))
+        {
+            return;
+        }
+
+        var game = request.Game;
+        if (request.Args.Count != 2 || !int.TryParse(request.Args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var hour)
+            || hour >= WorldClock.HoursPerDay)
+        {
+            game.Log.Error($"{request.Session}: \"Admin|SetHour\" needs an hour from 0 to 23, refused");
             request.Refuse();
             return;
         }
+
+        WorldWeather.For(game).SetHour(game, hour);
+        game.Log.Info($"{request.Session}: administrator set the world hour to {hour}");
+    }
+
+    private static void Rain(Request request)
+    {
+        if (!IsAdministrator(request))
+        {
+            return;
+        }
+
+        var game = request.Game;
+        var order = request.Args.Count == 2 ? request.Args[1] : string.Empty;
+        if (order is not (WorldWeather.StartRain or WorldWeather.EndRain))
+        {
+            game.Log.Error($"{request.Session}: \"Admin|Rain\" needs StartRain or EndRain, refused");
+            request.Refuse();
+            return;
+        }
+
+        WorldWeather.For(game).Order(game, order == WorldWeather.StartRain);
+        game.Log.Info($"{request.Session}: administrator ordered {order}");
+    }
+
+    private static void GetPlayerData(Request request)
+    {
+        if (!IsAdministrator(request))
+        {
+            return;
+        }
+
+        var game = request.Game;
+        var session = request.Session;
 
         // A character's name, or its unit number (the console splits on spaces, so a name with one needs the number).
         var word = request.Args.Count == 2 ? request.Args[1] : string.Empty;

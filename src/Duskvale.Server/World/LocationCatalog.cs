@@ -147,7 +147,10 @@ public sealed class LocationCatalog
             respawn,
             Markers(roots, fields, problems),
             resources,
-            FishingSpots(roots, problems));
+            FishingSpots(roots, problems))
+        {
+            LoadNight = YamlFields.BoolOr(YamlFields.Child(fields, "LoadNight"), true),
+        };
     }
 
     private static List<LocationMarker> Markers(List<SceneNode> roots, YamlMappingNode fields, List<string> problems)

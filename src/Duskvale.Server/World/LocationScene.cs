@@ -29,6 +29,9 @@ public sealed record LocationScene(
 {
     public const string DefaultTypeJoined = "JoinedLocations";
 
+    /// <summary>The world clock darkens the location (false: a cave or a hall with its own light).</summary>
+    public bool LoadNight { get; init; } = true;
+
     public bool IsRevivalLocation => Respawn is not null;
 
     public int ResourceCount => Resources.Count;

@@ -39,6 +39,10 @@ public static class WorldClock
         return next - now;
     }
 
-    private static long HoursSinceEpoch(DateTimeOffset now) =>
+    /// <summary>Whole world hours since the calendar began (0 before it).</summary>
+    public static long HoursSinceEpoch(DateTimeOffset now) =>
         now <= Epoch ? 0 : (now - Epoch).Ticks / HourLength.Ticks;
+
+    /// <summary>The real moment world hour number <paramref name="hour"/> begins.</summary>
+    public static DateTimeOffset HourStart(long hour) => Epoch + (HourLength * hour);
 }

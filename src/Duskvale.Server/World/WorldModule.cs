@@ -132,7 +132,7 @@ internal sealed class WorldModule : IServerModule
 
         request.Reply("EventInLoc", 0, NoEvent);
         game.Send(world.Others(presence), LocationScene.DefaultTypeJoined, presence.UnitId, UnitRecord.Of(game.Db, game.Time.GetUtcNow(), session, hero, x, y));
-        StartClock(game, world);
+        WorldWeather.For(game).Entered(game, session, location);
     }
 
     /// <summary>x`y`speed: the point the hero walks to and how fast.</summary>
@@ -225,7 +225,7 @@ internal sealed class WorldModule : IServerModule
     {
         request.Session.InGame = true;
         var game = request.Game;
-        request.Reply("UpdateWorldTime", 0, WorldClock.At(game.Time.GetUtcNow()).ToWire());
+        request.Reply("UpdateWorldTime", 0, WorldWeather.For(game).Date(game).ToWire());
     }
 
     /// <summary>The location's name: the hero revives there from now on. It comes just before the entry, so it names a place the hero may enter.</summary>
@@ -384,34 +384,6 @@ internal sealed class WorldModule : IServerModule
         PositionStore.SetPosition(game.Db, presence.CharacterId, presence.X, presence.Y);
         presence.Unsaved = false;
         presence.SavedAt = now;
-    }
-
-    /// <summary>Announces each new world hour to everybody in a location, so light and inhabitants follow the clock.</summary>
-    private static void StartClock(GameContext game, WorldPresence world)
-    {
-        if (world.ClockRunning)
-        {
-            return;
-        }
-
-        world.ClockRunning = true;
-        ScheduleTick(game);
-    }
-
-    private static void ScheduleTick(GameContext game)
-    {
-        // A little past the boundary, so the hour read then is the new one.
-        var delay = WorldClock.UntilNextHour(game.Time.GetUtcNow()) + TimeSpan.FromMilliseconds(50);
-        game.Schedule(delay, g =>
-        {
-            var targets = WorldPresence.For(g).AllPresent().Where(s => !s.IsClosed).ToList();
-            if (targets.Count > 0)
-            {
-                g.Send(targets, "UpdateWorldTime", 0, WorldClock.At(g.Time.GetUtcNow()).ToWire());
-            }
-
-            ScheduleTick(g);
-        });
     }
 
     private static Presence? Present(Request request)

@@ -19,9 +19,6 @@ public sealed class WorldPresence
     {
     }
 
-    /// <summary>Whether the hourly world time announcements are scheduled.</summary>
-    internal bool ClockRunning { get; set; }
-
     public static WorldPresence For(GameContext game) => ByServer.GetValue(game, _ => new WorldPresence());
 
     /// <summary>The location a session's player stands in, or null before it entered one.</summary>

@@ -50,6 +50,9 @@ internal sealed class LiveServer : IAsyncDisposable
             Log = QuietServerLog.Instance,
             // Fast hashing: the tests sign in often and check no password strength.
             Accounts = new AccountOptions { PasswordIterations = 1000 },
+
+            // Midday and dry, so what a test sees does not hang on the hour it runs at; tests of night and rain say so.
+            World = new Duskvale.Server.World.WorldTimeOptions { StartHour = 12, RainChance = 0 },
         }));
     }
 
