@@ -6,6 +6,7 @@ public static class Ambience
     public static readonly (string Name, string Title, Func<Mix> Write)[] All =
     [
         ("stream", "a brook over stones: filtered noise with gurgles", Stream),
+        ("rain", "steady rain: hiss of falling water with drops on leaves and stone", Rain),
     ];
 
     private static Mix Stream()
@@ -43,6 +44,52 @@ public static class Ambience
 
         mix.Reverb(wet: 0.3f, roomSize: 0.5f);
         mix.Master(0.6f);
+        return mix;
+    }
+
+    private static Mix Rain()
+    {
+        var mix = new Mix(8);
+        var rng = new Rng(0x5241494E);
+
+        // The hiss: white noise through two one-pole filters (a soft band), its level breathing slowly.
+        // Run over the loop twice so the filters are settled where the loop starts again.
+        float low = 0f, lower = 0f;
+        var hiss = new float[mix.Length];
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < mix.Length; i++)
+            {
+                var white = (rng.NextFloat() * 2f) - 1f;
+                low += 0.35f * (white - low);
+                lower += 0.04f * (white - lower);
+                hiss[i] = low - lower;
+            }
+        }
+
+        for (var i = 0; i < mix.Length; i++)
+        {
+            var t = i / (float)Mix.SampleRate;
+            var swell = 0.8f + (0.2f * MathF.Sin(t * MathF.Tau / 8f)) + (0.05f * MathF.Sin(t * MathF.Tau * 3f / 8f));
+            mix.Add(i, hiss[i] * 0.55f * swell);
+        }
+
+        // Drops: short bright pings that fall off at once, here and there, some louder and nearer.
+        for (var n = 0; n < 900; n++)
+        {
+            long start = rng.Next(mix.Length);
+            var pitch = rng.Range(1800f, 5200f);
+            var level = rng.NextFloat() < 0.1f ? rng.Range(0.12f, 0.22f) : rng.Range(0.02f, 0.07f);
+            var length = (int)(Mix.SampleRate * rng.Range(0.006f, 0.02f));
+            for (var k = 0; k < length; k++)
+            {
+                var env = MathF.Exp(-6f * k / length);
+                mix.Add(start + k, level * env * MathF.Sin(MathF.Tau * pitch * k / Mix.SampleRate));
+            }
+        }
+
+        mix.Reverb(0.25f, 0.7f);
+        mix.Master(0.5f);
         return mix;
     }
 }

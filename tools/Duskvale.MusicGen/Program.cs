@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Duskvale.MusicGen;
 
-// Synthesises the game's music loops into content/music/NUMBER.wav (mono, 16 bit).
+// Synthesises the game's music loops into content/music/NUMBER.wav and its ambient sounds into content/sounds/NAME.wav (mono, 16 bit).
 var outOption = new Option<string>("--out") { Description = "Folder the tracks are written under (as music/NUMBER.wav)", DefaultValueFactory = _ => "content" };
 var onlyOption = new Option<int[]>("--only")
 {

@@ -13,7 +13,7 @@ namespace Duskvale.Game.Net;
 /// <summary>
 /// The administrator console, made when the server says the account is an administrator and kept for the
 /// run: "GetPlayerData name" asks for a player's stored data, which is written to a file of the data folder
-/// under this client's own name for it.
+/// under this client's own name for it; "SetHour H", "StartRain" and "EndRain" set the world's hour and weather.
 /// </summary>
 public sealed class AdminPanel : Component
 {
@@ -139,10 +139,28 @@ public sealed class AdminPanel : Component
             client.Send(words[0] + "|" + words[1], "Admin");
             MessageNotification.Post(SentText[lang], "#FFFFFF");
         }
+        else if (WorldCommand(words) is { } command && Client.instance is { } world)
+        {
+            // The world clock and the weather answer with their own events, told to everybody.
+            world.Send(command, "Admin");
+            MessageNotification.Post(SentText[lang], "#FFFFFF");
+        }
         else
         {
             MessageNotification.Post(UnknownText[lang], "#FFFFFF");
         }
+    }
+
+    /// <summary>"SetHour H" (0 to 23), "StartRain" and "EndRain" as the server's console requests; null for anything else.</summary>
+    private static string? WorldCommand(string[] words)
+    {
+        if (words.Length == 2 && words[0] == "SetHour" && int.TryParse(words[1], System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out var hour) && hour < 24)
+        {
+            return "SetHour|" + hour.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return words.Length == 1 && words[0] is "StartRain" or "EndRain" ? "Rain|" + words[0] : null;
     }
 
     /// <summary>"Admin|0|ServerGetPlayerData|Load|line" collects a line; "…|End" writes them all to the file.</summary>

@@ -64,6 +64,9 @@ public sealed class Client : Component
     /// <summary>The local player's record; its <c>MyID</c> is the player's unit identifier.</summary>
     public PlayerData PlayerData { get; } = new();
 
+    /// <summary>The world clock the server tells, kept with the connection.</summary>
+    public World.WorldTime? worldTime { get; private set; }
+
     /// <summary>Set once the character is loaded and the world entered; never goes back.</summary>
     public bool GameStart { get; set; }
 
@@ -134,6 +137,19 @@ public sealed class Client : Component
         GameObject.DontDestroyOnLoad(GameObject);
         // The hero's record answers for the player: health changes and moves by the server (the dungeon exit).
         PlayerData.RegisterHandlers(this);
+        worldTime = GameObject.GetComponent<World.WorldTime>() ?? GameObject.AddComponent<World.WorldTime>();
+        Register("UpdateWorldTime", (string[] f) => worldTime.LoadWorldTime(World.LocationsData.Field(f, 2).Split('`')));
+        Register("Rain", static (string[] f) =>
+        {
+            if (World.Rain.rain is { } rain)
+            {
+                rain.IncomingData(f);
+            }
+            else
+            {
+                Log.Info("No rain made: " + string.Join('|', f) + " dropped");
+            }
+        });
     }
 
     public override void Update() => Step();

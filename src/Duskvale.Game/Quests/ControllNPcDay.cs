@@ -11,11 +11,8 @@ public sealed class ControllNPcDay : Component
     /// <summary>Walking step per frame, in units.</summary>
     public const float StepPerFrame = 0.005f;
 
-    // The hour is looked at about once a second, not every frame.
-    private const int HourCheckFrames = 60;
-
-    /// <summary>The world's hour (0 to 23). The local clock's until the world keeps its own time.</summary>
-    public static Func<int> WorldHour { get; set; } = LocalHour;
+    /// <summary>The world's hour (0 to 23) as the server last told it; -1 before it told one.</summary>
+    public static Func<int> WorldHour { get; set; } = World.WorldTime.CurrentHour;
 
     public GameObject? GeneralObjectNpc;
 
@@ -51,19 +48,18 @@ public sealed class ControllNPcDay : Component
     private Transform? _point;
     private bool _active;
     private int _hour = -1;
-    private int _frames;
 
     public bool Walking => _active;
 
     /// <summary>Whether the NPC is out at hour <paramref name="time"/>.</summary>
     public bool ReturnLoadType(int time) => TimeToGetUp <= time && time <= TimeGoHome;
 
-    /// <summary>At location load: at home and hidden, or out where it stands.</summary>
+    /// <summary>At location load: at home and hidden, or out where it stands (also while the hour is not known yet, -1).</summary>
     public void LoadLocations(int time)
     {
         _hour = time;
         _active = false;
-        LoadType = ReturnLoadType(time);
+        LoadType = time < 0 || ReturnLoadType(time);
         var npc = Npc;
         if (!LoadType)
         {
@@ -94,30 +90,35 @@ public sealed class ControllNPcDay : Component
         _active = true;
     }
 
-    public override void Update()
+    /// <summary>
+    /// The world clock told hour <paramref name="hour"/>: home at the hour of going home, out at the hour of getting up,
+    /// and, when the clock jumped past one of them (an operator set it), wherever that hour finds the NPC.
+    /// Loaded before any hour was known, it is simply put where the hour has it.
+    /// </summary>
+    public void FollowHour(int hour)
     {
-        if (++_frames >= HourCheckFrames || _hour < 0)
+        if (_hour < 0)
         {
-            _frames = 0;
-            var hour = WorldHour();
-            if (hour != _hour)
+            if (hour != TimeGoHome)
             {
-                var was = _hour;
-                _hour = hour;
-                if (was >= 0)
-                {
-                    if (hour == TimeGoHome && LoadType)
-                    {
-                        StartType(0);
-                    }
-                    else if (hour == TimeToGetUp && !LoadType)
-                    {
-                        StartType(1);
-                    }
-                }
+                LoadLocations(hour);
+                return;
             }
         }
 
+        _hour = hour;
+        if (LoadType && (hour == TimeGoHome || !ReturnLoadType(hour)))
+        {
+            StartType(0);
+        }
+        else if (!LoadType && hour != TimeGoHome && ReturnLoadType(hour))
+        {
+            StartType(1);
+        }
+    }
+
+    public override void Update()
+    {
         if (!_active)
         {
             return;
@@ -153,7 +154,5 @@ public sealed class ControllNPcDay : Component
         newVector = first != null ? first.Position : fallback;
     }
 
-    private static int LocalHour() => DateTime.Now.Hour;
-
-    internal static void ResetStatics() => WorldHour = LocalHour;
+    internal static void ResetStatics() => WorldHour = World.WorldTime.CurrentHour;
 }

@@ -37,6 +37,8 @@ public sealed class NPC : Component, ILocationNpc, INpcTarget
 
     int ILocationNpc.ID => ID;
 
+    ControllNPcDay? ILocationNpc.DayRoutine => ControllNPc;
+
     public bool GivesQuests => pC_Quest != null;
 
     public string TargetName => Name;

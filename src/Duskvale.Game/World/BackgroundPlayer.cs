@@ -19,6 +19,12 @@ public sealed class BackgroundPlayer : Component
     /// <summary>Real seconds between fade steps.</summary>
     public const float FadeInterval = 0.1f;
 
+    /// <summary>The music's volume while it rains, at most.</summary>
+    public const float RainVolume = 0.2f;
+
+    /// <summary>Volume taken off or given back per step when the rain begins or ends.</summary>
+    public const float WeatherStep = 0.01f;
+
     // Steps of 0.05 do not add up to exact tenths in floats; this keeps them from overshooting by one step.
     private const float Reached = 1e-4f;
 
@@ -41,6 +47,8 @@ public sealed class BackgroundPlayer : Component
     private float _ambientVolume;
 
     private Coroutine? _fade;
+    private Coroutine? _weather;
+    private bool _damped;
 
     /// <summary>The one music player; none before it was created (or after a runtime reset).</summary>
     public static BackgroundPlayer? instance
@@ -51,6 +59,9 @@ public sealed class BackgroundPlayer : Component
 
     /// <summary>The stored music volume.</summary>
     public static float StoredVolume => SettingsGame.GeneralSound;
+
+    /// <summary>The volume the music rises to: the stored one, or less while it rains.</summary>
+    public float TargetVolume => _damped ? MathF.Min(StoredVolume, RainVolume) : StoredVolume;
 
     /// <summary>True when the stored setting has the music on.</summary>
     public static bool SoundOn => SettingsGame.OnOffGeneralSound;
@@ -130,7 +141,9 @@ public sealed class BackgroundPlayer : Component
         // A fade in progress would keep climbing past a lowered volume.
         StopCoroutine(_fade);
         _fade = null;
-        audioSource.Volume = StoredVolume;
+        StopCoroutine(_weather);
+        _weather = null;
+        audioSource.Volume = TargetVolume;
         if (!SoundOn)
         {
             audioSource.Enabled = false;
@@ -163,6 +176,24 @@ public sealed class BackgroundPlayer : Component
         player.audioSource?.Stop();
         player.StartAddVolume(num);
         player.SetVolume(v - (1f - StoredVolume));
+        if (player.audioSource is { } source && source.Volume > player.TargetVolume)
+        {
+            source.Volume = player.TargetVolume;
+        }
+    }
+
+    /// <summary>Rain begins (the music sinks by small steps to <see cref="RainVolume"/>) or ends (it comes back to the stored volume).</summary>
+    public void Damp(bool raining)
+    {
+        _damped = raining;
+        StopCoroutine(_weather);
+        _weather = null;
+        if (audioSource is null || !SoundOn)
+        {
+            return;
+        }
+
+        _weather = StartCoroutine(raining ? Lower() : Raise());
     }
 
     /// <summary>Adds <paramref name="v"/> to the music volume.</summary>
@@ -201,7 +232,7 @@ public sealed class BackgroundPlayer : Component
         while (true)
         {
             yield return FadeWait;
-            if (source.Volume >= StoredVolume - Reached)
+            if (source.Volume >= TargetVolume - Reached)
             {
                 _fade = null;
                 yield break;
@@ -209,6 +240,30 @@ public sealed class BackgroundPlayer : Component
 
             source.Volume += FadeStep;
         }
+    }
+
+    private IEnumerator Lower()
+    {
+        var source = audioSource!;
+        while (source.Volume > RainVolume + Reached)
+        {
+            yield return FadeWait;
+            source.Volume = MathF.Max(0f, source.Volume - WeatherStep);
+        }
+
+        _weather = null;
+    }
+
+    private IEnumerator Raise()
+    {
+        var source = audioSource!;
+        while (source.Volume < StoredVolume - Reached)
+        {
+            yield return FadeWait;
+            source.Volume = MathF.Min(StoredVolume, source.Volume + WeatherStep);
+        }
+
+        _weather = null;
     }
 
     private AudioClip? Track(int num)

@@ -114,7 +114,12 @@ public sealed class CreateLocations : Component
         WorldLinks.BlockMove(true);
 
         UILoadLocations.Send(string.Empty, "GetWorldTime");
-        if (!LoadNight)
+        Rain.Make();
+        if (WorldTime.Current is { } clock)
+        {
+            clock.EnterLocation(LoadNight, DefIntensity);
+        }
+        else if (!LoadNight)
         {
             foreach (var light in Light2D.All.Items)
             {

@@ -12,6 +12,9 @@ public interface ILocationNpc
     /// <summary>Initialises itself (texts, look).</summary>
     void LoadNPC();
 
+    /// <summary>Its day routine, when it goes home at night.</summary>
+    Quests.ControllNPcDay? DayRoutine => null;
+
     /// <summary>Redraws the marks of the quests it offers or takes back.</summary>
     void RefreshQuestMarks();
 }

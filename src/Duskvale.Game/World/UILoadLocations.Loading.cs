@@ -23,6 +23,7 @@ public sealed partial class UILoadLocations
         int npcs = c.npcLoad?.Transform.ChildCount ?? 0;
         int animals = c.animalsLoad?.Transform.ChildCount ?? 0;
         LocationsData.ResetForLoad();
+        WorldTime.Current?.controllNPcDays.Clear();
         var wait = new WaitForSeconds(Step);
         yield return wait;
 
@@ -178,6 +179,11 @@ public sealed partial class UILoadLocations
         }
 
         inhabitant.LoadNPC();
+        if (inhabitant.DayRoutine is { } routine && WorldTime.Current is { } clock)
+        {
+            clock.controllNPcDays.Add(routine);
+        }
+
         if (inhabitant.GivesQuests && !LocationsData.AllNPC.ContainsKey(inhabitant.ID))
         {
             LocationsData.AllNPC.Add(inhabitant.ID, inhabitant);

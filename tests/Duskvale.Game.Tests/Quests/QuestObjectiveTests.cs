@@ -26,8 +26,8 @@ public sealed class QuestObjectiveTests : QuestFixture
         { Wolves, "kill Wolf,kill Wolf,kill Wolf,kill Wolf", 3, true },
 
         // Level quests count monsters of the threshold or above, by level alone.
-        { Guests, "kill Wolf@3", 0, false },
-        { Guests, "kill Wolf@4,kill Boar@9", 2, false },
+        { Guests, "kill Wolf@2", 0, false },
+        { Guests, "kill Wolf@3,kill Boar@9", 2, false },
 
         // Examining counts the quest's Russian target id only.
         { Tracks, "check Куст,check Tracks", 0, false },
