@@ -18,6 +18,7 @@ public sealed class IconFamily : IArtFamily
             ("sword", Sword), ("shield", Shield), ("bag", Bag), ("scroll", Scroll),
             ("coin", Coin), ("gear", Gear), ("chat", Chat), ("map", Map),
             ("heart", Heart), ("bolt", Bolt), ("star", Star), ("letter", Letter),
+            ("anvil", Anvil),
         ];
         var sheet = new SheetBuilder(Size * 4, padding: 0);
         foreach (var (name, draw) in icons) sheet.Add(name, draw());
@@ -233,4 +234,22 @@ public sealed class IconFamily : IArtFamily
         }, 0f, 0f),
         Part(l => l.FillPolygon(Parchment2, 3f, 8f, 29f, 8f, 16f, 19f), 0.3f, 0.45f),
         Part(l => l.FillCircle(16f, 18f, 3.2f, Blood2), 0.45f, 0.4f));
+
+    // The smith's anvil with a hammer raised over it: the craft shops' button.
+    private static Canvas Anvil() => Icon(
+        Part(l =>
+        {
+            // Face with the horn to the left, waist, and a wide foot.
+            l.FillPolygon(Steel1, 3f, 15f, 9f, 13f, 27f, 13f, 27f, 18f, 21f, 18f, 11f, 18f, 8f, 16.5f);
+            l.FillRect(13, 18, 7, 5, Steel0);
+            l.FillPolygon(Steel1, 9f, 23f, 24f, 23f, 26f, 27f, 7f, 27f);
+            l.Line(9, 14, 26, 14, Steel3);
+        }, 0.5f, 0.45f),
+        Part(l => l.FillSegment(13.5f, 11f, 23.5f, 3f, 1.3f, Wood2), 0.3f, 0.3f),
+        Part(l => l.FillPolygon(Steel2, 9.5f, 7.5f, 14.5f, 3.5f, 18f, 8f, 13f, 12f), 0.5f, 0.4f),
+        Part(l =>
+        {
+            // Sparks from the blow.
+            l.Set(6, 10, Amber3); l.Set(4, 8, Amber2); l.Set(19, 11, Amber3); l.Set(21, 9, Amber2);
+        }, 0f, 0f));
 }
