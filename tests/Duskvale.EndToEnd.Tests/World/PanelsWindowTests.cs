@@ -33,6 +33,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         ("market", "PlayerUI/Emporium/Open", "PlayerUI/Emporium/Panel", "PlayerUI/Emporium/Panel/Close"),
         ("guild", "PlayerUI/Guild/Open", "PlayerUI/Guild/Panel", "PlayerUI/Guild/Panel/Close"),
         ("events", "PlayerUI/Events/Open", "PlayerUI/Events/Panel", "PlayerUI/Events/Panel/Close"),
+        ("craft-shops", "PlayerUI/CraftShop/Open", "PlayerUI/CraftShop/Panel", "PlayerUI/CraftShop/Panel/Close"),
         ("hero-menu", "PlayerUI/HeroMenu/Open", "PlayerUI/HeroMenu/Strip", "PlayerUI/HeroMenu/Strip/Close"),
     ];
 
@@ -58,7 +59,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
     [
         "PlayerUI/Hud", "PlayerUI/Social/Pvp", "PlayerUI/HeroMenu/Open", "PlayerUI/Wardrobe/Open", "PlayerUI/Chat/Open", "PlayerUI/Chat/MiniChat",
         "PlayerUI/Inventory/Buffs", "Controls/Gear", "PlayerUI/MeQuest/Open", "PlayerUI/PanelPost/Open",
-        "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/QuestScreens/Tracker",
+        "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/CraftShop/Open", "PlayerUI/QuestScreens/Tracker",
         "Controls/Stick", "Controls/Action", "PlayerUI/Inventory/Bag", "PlayerUI/MeSkills/Open", "PlayerUI/SkillBar",
         "PlayerUI/Experience", "PlayerUI/Social/Status", "PlayerUI/Events/Chest", "PlayerUI/Events/Open",
     ];

@@ -173,4 +173,18 @@ public sealed class CraftShopTests
         Assert.Equal(["CraftShop|0|End|-1"], (await RoundTripAsync(buyer, "CraftShop|AllShops")).Frames);
         Assert.Equal(2, (await RoundTripAsync(smith, "CraftShop|AllShops")).Frames.Count);
     }
+
+    [Fact]
+    public void The_game_offers_ingots_from_the_start_and_the_sword_and_mail_from_their_levels_each_by_its_recipe()
+    {
+        var root = Duskvale.Content.ContentFolder.Find();
+        var log = new MemoryServerLog();
+        var levels = Duskvale.Server.CraftShops.Craftables.For(root, log).Levels;
+
+        Assert.Equal(
+            [("[Ingot]Железный слиток", 0), ("[Ingot]Медный слиток", 0), ("[М]ITEM Железный меч", 1), ("[С_Бр]ITEM Кольчуга", 2)],
+            levels.Select(l => (l.Key, l.Value)).OrderBy(l => l.Value).ThenBy(l => l.Key, StringComparer.Ordinal));
+        var recipes = Duskvale.Server.Professions.RecipeCatalog.For(root, log);
+        Assert.All(levels, l => Assert.True(recipes.Find(l.Key) is { } r && r.ReqLevel <= Math.Max(l.Value, 1), l.Key));
+    }
 }
