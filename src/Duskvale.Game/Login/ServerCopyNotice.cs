@@ -170,6 +170,14 @@ public sealed class ServerCopyNotice : Component
                 Show(TitleTookOver, Extension.InLanguage(TextTookOver), shared: false, own: false, ok: true);
                 break;
             case ServerCopyState.Lost:
+                foreach (var gone in copy.Servers)
+                {
+                    if (gone.Save == null)
+                    {
+                        ServersLoader.inc?.ReportUnreachable(gone.Address, gone.Port);
+                    }
+                }
+
                 Show(TitleLost, Format(TextLost, copy.Failure ?? "?"), shared: false, own: true, ok: true);
                 break;
         }

@@ -391,6 +391,21 @@ public sealed class ServersLoader : Component
         ShowStatus(server);
     }
 
+    /// <summary>
+    /// Something outside the list learned that the server at <paramref name="address"/>:<paramref name="port"/> is
+    /// gone (the other copy of the game that ran it closed): its lamp turns grey now rather than at the next probe.
+    /// </summary>
+    public void ReportUnreachable(string address, int port)
+    {
+        for (var i = 0; i < serverData.Count; i++)
+        {
+            if (serverData[i].IP == address && serverData[i].Port == port)
+            {
+                _results.Enqueue((i, false, false));
+            }
+        }
+    }
+
     /// <summary>The play connection dropped before the game: the lamp and the message line say so, and tries follow.</summary>
     private void OnConnectionLost()
     {

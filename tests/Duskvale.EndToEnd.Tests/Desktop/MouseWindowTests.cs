@@ -7,6 +7,7 @@ using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Items;
 using Duskvale.Game.Net;
+using Duskvale.Game.Skills;
 using Duskvale.Game.UI;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
@@ -123,6 +124,55 @@ public sealed class MouseWindowTests : IAsyncLifetime
         Assert.DoesNotContain(Jacket, Keys(Hero, 1));
         Assert.Contains(Jacket, Keys(Hero, 0));
     }
+
+    [WindowFact]
+    public void A_skill_dragged_from_the_book_onto_a_slot_goes_on_the_bar_and_explains_itself_there()
+    {
+        const string Book = "PlayerUI/MeSkills/Panel/";
+        Skill? skill = null, onBar = null;
+        bool chooserOpened = false;
+        string barTip = "";
+        var script = new WindowScript(_game.Pictures);
+        script
+            .EnterTown("mouse-skills", "cheese-and-trap", 0, "Книжник", _game.Server.MarkIntroductionSeen)
+            .Click("PlayerUI/MeSkills/Open")
+            .Frames(3)
+            .Click(Book + "List0/Entry0")
+            .Frames(2)
+            // The first level is free at level one.
+            .Click(Book + "LevelUp")
+            .Frames(2)
+            .Do(_ => skill = MeSkills.instance!.checkSkill)
+            .Do(h => DragHalfway(h, Centre(Rect(Book + "List0/Entry0")), Centre(Rect(Book + "List0/Entry0")) + new Vector2(40, 0)))
+            .Frames(2)
+            .Do(_ => chooserOpened = MeSkills.instance!.PanelSelectSkillInCall is { ActiveSelf: true })
+            .Do(h =>
+            {
+                var slot = Centre(Rect(Book + "Chooser/Slot2"));
+                h.Input.OnPointerMove(slot);
+                h.Input.OnPointerUp(slot);
+            })
+            .WaitFor("the skill on the bar", () => (onBar = PanelUseSkill.instance!.Skills[2]) != null)
+            .Click(Book + "Close")
+            .Frames(3)
+            .Do(h => h.Input.OnPointerMove(Centre(Rect("PlayerUI/SkillBar/Slot2"))))
+            .WaitFor("the slot's tooltip", () => Tooltip.instance is { IsShown: true })
+            .Frames(2)
+            .Do(_ => barTip = Tooltip.instance!.ShownText)
+            .Shot("mouse-5-skill-tooltip-on-the-bar.png");
+
+        script.Run(TimeSpan.FromSeconds(120));
+
+        Assert.NotNull(skill);
+        Assert.Equal(1, skill.Lvl);
+        Assert.True(chooserOpened, "the slot chooser opens for the drag");
+        Assert.Same(skill, onBar);
+        Assert.Contains(skill.Name, barTip, StringComparison.Ordinal);
+        Assert.Contains("level 1/", barTip, StringComparison.Ordinal);
+    }
+
+    private static RectTransform Rect(string path) =>
+        (RectTransform)(GameObject.Find(path) ?? throw new InvalidOperationException("nothing at " + path)).Transform;
 
     private string[] Keys(string name, int place) => [.. _game.Server.Query(
         "SELECT i.item_key FROM character_items i JOIN characters c ON c.id = i.character_id WHERE c.name = $name AND i.place = $place ORDER BY i.position",
