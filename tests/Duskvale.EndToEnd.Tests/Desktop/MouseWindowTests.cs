@@ -126,15 +126,19 @@ public sealed class MouseWindowTests : IAsyncLifetime
     }
 
     [WindowFact]
-    public void A_skill_dragged_from_the_book_onto_a_slot_goes_on_the_bar_and_explains_itself_there()
+    public void A_skill_dragged_from_the_book_onto_a_slot_goes_on_the_bar_and_explains_itself_there_as_the_buttons_do()
     {
         const string Book = "PlayerUI/MeSkills/Panel/";
         Skill? skill = null, onBar = null;
         bool chooserOpened = false;
-        string barTip = "";
+        string barTip = "", bagTip = "";
         var script = new WindowScript(_game.Pictures);
         script
             .EnterTown("mouse-skills", "cheese-and-trap", 0, "Книжник", _game.Server.MarkIntroductionSeen)
+            // An interface button says what it opens.
+            .Do(h => h.Input.OnPointerMove(Centre(Rect("PlayerUI/Inventory/Bag"))))
+            .WaitFor("the bag's tooltip", () => Tooltip.instance is { IsShown: true })
+            .Do(_ => bagTip = Tooltip.instance!.ShownText)
             .Click("PlayerUI/MeSkills/Open")
             .Frames(3)
             .Click(Book + "List0/Entry0")
@@ -165,6 +169,7 @@ public sealed class MouseWindowTests : IAsyncLifetime
 
         Assert.NotNull(skill);
         Assert.Equal(1, skill.Lvl);
+        Assert.Equal("Bag", bagTip);
         Assert.True(chooserOpened, "the slot chooser opens for the drag");
         Assert.Same(skill, onBar);
         Assert.Contains(skill.Name, barTip, StringComparison.Ordinal);
