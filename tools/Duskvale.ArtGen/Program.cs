@@ -2,7 +2,7 @@ using System.CommandLine;
 using Duskvale.ArtGen.Drawing;
 using Duskvale.ArtGen.Families;
 
-IArtFamily[] families = [new UiFamily(), new IconFamily(), new TitleFamily(), new CharacterFamily(), new NpcFamily(), new TileFamily(), new PropFamily(), new MonsterFamily(), new EffectFamily(), new ItemFamily(), new MountFamily(), new RiderFamily(), new IntroFamily(), new HudFamily(), new SkillsFamily(), new PetFamily(), new EmotionFamily(), new LandsFamily(), new AmbientFamily()];
+IArtFamily[] families = [new UiFamily(), new IconFamily(), new TitleFamily(), new CharacterFamily(), new NpcFamily(), new TileFamily(), new PropFamily(), new MonsterFamily(), new EffectFamily(), new ItemFamily(), new MountFamily(), new RiderFamily(), new IntroFamily(), new HudFamily(), new SkillsFamily(), new PetFamily(), new EmotionFamily(), new LandsFamily(), new AmbientFamily(), new BossFamily()];
 
 var outOption = new Option<string>("--out") { Description = "Folder the pictures are written under", DefaultValueFactory = _ => "content" };
 var onlyOption = new Option<string[]>("--only")

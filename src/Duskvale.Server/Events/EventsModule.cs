@@ -2,6 +2,7 @@ using Duskvale.Server.Characters;
 using Duskvale.Server.Game;
 using Duskvale.Server.Items;
 using Duskvale.Server.Logging;
+using Duskvale.Server.World;
 
 namespace Duskvale.Server.Events;
 
@@ -41,6 +42,7 @@ internal sealed class EventsModule : IServerModule
         var problem = state is null ? "no such event"
             : !state.IsAvailable(now) ? "it is not open now"
             : state.Name == EventStore.Boss && !state.Passed ? "the hero has not found the dungeon yet"
+            : state.Name == EventStore.Boss && WorldPresence.LocationOf(request.Session) != BossDungeon.Hall ? "the hero is not in the boss's hall"
             : null;
         if (problem is not null)
         {
@@ -53,6 +55,12 @@ internal sealed class EventsModule : IServerModule
         if (state.Name == EventStore.DailyChest)
         {
             Inventory.Give(game, hero.Id, DailyChestItem, 1);
+        }
+        else
+        {
+            // The boss falls once per opening: closing the event above is what keeps a second report from paying.
+            request.Reply("DropMob", 0, BossDungeon.Pay(game, hero));
+            TellState(game, hero);
         }
     }
 }

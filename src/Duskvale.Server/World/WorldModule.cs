@@ -296,6 +296,12 @@ internal sealed class WorldModule : IServerModule
             return true;
         }
 
+        // The boss's hall has no road to it: the events screen leads there while the event is open.
+        if (target == Events.BossDungeon.Hall)
+        {
+            return Events.BossDungeon.IsOpen(game, hero);
+        }
+
         var catalog = Locations(game);
         return catalog.Find(target)?.Markers.Any(m => m.Neighbour == hero.Location) == true
             || catalog.Find(hero.Location)?.Markers.Any(m => m.Neighbour == target) == true;
