@@ -293,6 +293,9 @@ public sealed class WorldJourneyWindowTests(ITestOutputHelper output) : IAsyncLi
                 DatabasePath = o.DatabasePath,
                 Log = o.Log,
                 Accounts = new AccountOptions { PasswordIterations = 1000 },
+
+                // The journey's pictures by day and dry, whenever it runs.
+                World = new Duskvale.Server.World.WorldTimeOptions { StartHour = 12, RainChance = 0 },
             });
         _servers = EmbeddedServers.Start(options);
         Assert.Equal(2, _servers.Running.Count);

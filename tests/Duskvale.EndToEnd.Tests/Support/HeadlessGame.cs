@@ -39,7 +39,7 @@ internal sealed class HeadlessGame : IAsyncDisposable
         Duskvale.Engine.Logging.Log.SetSinks(Log);
         UseLanguage(1);
 
-        // Inhabitants keep the computer's hours; a test plays at noon, whenever it runs.
+        // The test's server keeps midday; the inhabitants stay out even while an hour is not told yet.
         Duskvale.Game.Quests.ControllNPcDay.WorldHour = static () => 12;
         StartClient();
     }

@@ -23,7 +23,7 @@ internal static class WindowClient
         S_SelectLanguage.Override = language;
         Log.SetSinks(log);
 
-        // Inhabitants keep the computer's hours; a window test plays at noon, whenever it runs.
+        // A window test's servers keep midday; the inhabitants stay out even while an hour is not told yet.
         Duskvale.Game.Quests.ControllNPcDay.WorldHour = static () => 12;
     }
 

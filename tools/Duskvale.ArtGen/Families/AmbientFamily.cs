@@ -135,13 +135,13 @@ public sealed class AmbientFamily : IArtFamily
     {
         var c = new Canvas(12, 44);
         int bottom = 40 - (5 - f) * 7;
-        var rain = Mana3.Lighten(0.6f);
-        for (int i = 0; i < 12; i++)
+        var rain = Mana3.Lighten(0.75f);
+        for (int i = 0; i < 16; i++)
         {
             int y = bottom - i;
             if (y < 0 || y >= 44) continue;
-            c.Blend(6 - (i / 5), y, rain.WithAlpha(0.95f - i * 0.06f));
-            c.Blend(7 - (i / 5), y, rain.WithAlpha(0.45f - i * 0.03f));
+            c.Blend(6 - (i / 6), y, rain.WithAlpha(1f - i * 0.045f));
+            c.Blend(7 - (i / 6), y, rain.WithAlpha(0.6f - i * 0.03f));
         }
         return c;
     }
