@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Net;
+using Duskvale.EndToEnd.Tests.Presence;
 using Duskvale.Engine;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
-using Duskvale.EndToEnd.Tests.Presence;
 using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Login;
