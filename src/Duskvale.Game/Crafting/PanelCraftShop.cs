@@ -968,6 +968,8 @@ public sealed class PanelCraftShop : Component
             }
             else
             {
+                // Hidden at once: destroying takes effect only at the end of the frame.
+                row.SetActive(false);
                 Destroy(row);
             }
         }
