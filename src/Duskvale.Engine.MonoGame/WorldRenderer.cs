@@ -58,7 +58,7 @@ public sealed class WorldRenderer
     {
         _lightMap = null;
         _uniform = Rendering.Color.White;
-        if (!Light2D.HasGlobalLight)
+        if (!Light2D.HasGlobalLight || camera.Unlit)
         {
             return camera.BackgroundColor;
         }

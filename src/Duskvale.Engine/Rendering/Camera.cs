@@ -24,6 +24,9 @@ public sealed class Camera : Component, IRenderListMember
     /// <summary>False draws over what earlier cameras left instead of clearing first.</summary>
     public bool ClearBackground = true;
 
+    /// <summary>Draws its view at full light whatever the world's light (maps and other views over the world).</summary>
+    public bool Unlit;
+
     /// <summary>Draw into this picture instead of the window; the host creates its pixels. Show it with a sprite over it.</summary>
     public Texture? TargetTexture;
 

@@ -51,7 +51,7 @@ public sealed class EventTable
             "Message", "EventsParam", "UpdateEvent", "Synchronization_Mob", "SynchronizationPosition", "UpdateHelath",
             "RewardChest", "DataChest", "Result_Improvement", "CraftShop", "NPC_SHOP", "EndCraft", "RewardQuest",
             "PlayerInfo", "Guild", "Post", "DataLeaders", "Emporium", "DonateShop", "VipData", "StatementServer", "Admin",
-            "ErrorServer", "ServerRestart", "ConnectedActive", "MessageServer", "ChatFlood", "AdMob"])
+            "ErrorServer", "ServerRestart", "ConnectedActive", "MessageServer", "ChatFlood", "AdMob", "UseTeleport", "KrygosTravel"])
         {
             table.Add(name, needsKnownUnit: false);
         }

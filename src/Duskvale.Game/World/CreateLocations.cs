@@ -65,6 +65,9 @@ public sealed class CreateLocations : Component
     public float DefIntensity = 1f;
     public Vector3 NpcFastTravel;
 
+    /// <summary>The level a hero needs to come in from elsewhere; the server keeps the rule.</summary>
+    public int ReqLevel;
+
     /// <summary>Where the location's origin lies on the world map, in map units; the world map places the hero by it.</summary>
     public Vector2 MapPosition;
 

@@ -147,10 +147,42 @@ public sealed class LocationCatalog
             respawn,
             Markers(roots, fields, problems),
             resources,
-            FishingSpots(roots, problems))
+            FishingSpots(roots, problems),
+            Travel(roots, fields, problems))
         {
             LoadNight = YamlFields.BoolOr(YamlFields.Child(fields, "LoadNight"), true),
         };
+    }
+
+    private static LocationTravel Travel(List<SceneNode> roots, YamlMappingNode fields, List<string> problems)
+    {
+        static Vector2 Flat(Vector3? p) => p is { } v ? new Vector2(v.X, v.Y) : Vector2.Zero;
+        int level;
+        try
+        {
+            level = YamlFields.Int(YamlFields.Child(fields, "ReqLevel"), "ReqLevel") ?? 0;
+        }
+        catch (InvalidDataException e)
+        {
+            problems.Add(e.Message);
+            level = 0;
+        }
+
+        Vector2? coachman = null;
+        foreach (var node in roots.SelectMany(r => r.SelfAndDescendants()))
+        {
+            if (node.Components.TryGetValue("NPC", out var npc) && YamlFields.BoolOr(YamlFields.Child(npc, "Coachman"), false))
+            {
+                coachman = new Vector2(node.WorldPosition.X, node.WorldPosition.Y);
+                break;
+            }
+        }
+
+        return new LocationTravel(
+            Flat(YamlFields.Point(YamlFields.Child(fields, "NpcFastTravel"))),
+            Flat(YamlFields.Point(YamlFields.Child(fields, "MapPosition"))),
+            coachman,
+            level);
     }
 
     private static List<LocationMarker> Markers(List<SceneNode> roots, YamlMappingNode fields, List<string> problems)

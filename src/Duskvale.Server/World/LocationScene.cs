@@ -14,6 +14,7 @@ namespace Duskvale.Server.World;
 /// <param name="Markers">Border markers in the location's order.</param>
 /// <param name="FishingSpots">The fishing spots, wherever they stand in the scene.</param>
 /// <param name="Resources">Gathering nodes, numbered from 1 in the order of the resource holder's children.</param>
+/// <param name="Travel">Where coaches arrive, where the location lies on the world map, its coachman and its level.</param>
 public sealed record LocationScene(
     string Name,
     string Region,
@@ -25,7 +26,8 @@ public sealed record LocationScene(
     Vector2? Respawn,
     IReadOnlyList<LocationMarker> Markers,
     IReadOnlyList<ResourceNode> Resources,
-    IReadOnlyList<FishingSpot> FishingSpots)
+    IReadOnlyList<FishingSpot> FishingSpots,
+    LocationTravel? Travel = null)
 {
     public const string DefaultTypeJoined = "JoinedLocations";
 

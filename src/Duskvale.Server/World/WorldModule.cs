@@ -83,7 +83,7 @@ internal sealed class WorldModule : IServerModule
             ?? throw new InvalidOperationException($"The selected character {characterId} is gone.");
         if (!MayTravel(game, hero, location.Name))
         {
-            game.Log.Error($"{session}: cannot enter \"{LogText.Safe(location.Name)}\" from \"{LogText.Safe(hero.Location)}\" (no border, not the revival location), refused");
+            game.Log.Error($"{session}: cannot enter \"{LogText.Safe(location.Name)}\" from \"{LogText.Safe(hero.Location)}\" (no border, not the revival location, or below its level), refused");
             request.Refuse();
             return;
         }
@@ -303,6 +303,11 @@ internal sealed class WorldModule : IServerModule
         }
 
         var catalog = Locations(game);
+        if (catalog.Find(target)?.Travel?.ReqLevel > hero.Level)
+        {
+            return false;
+        }
+
         return catalog.Find(target)?.Markers.Any(m => m.Neighbour == hero.Location) == true
             || catalog.Find(hero.Location)?.Markers.Any(m => m.Neighbour == target) == true;
     }

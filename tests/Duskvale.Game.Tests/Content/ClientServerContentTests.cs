@@ -270,4 +270,58 @@ public sealed class ClientServerContentTests : IDisposable
         private static string Entries(List<Item?> items, List<int> counts, List<int> chances) =>
             string.Join(",", items.Select((item, i) => $"{KeyOf(item!)}x{(i < counts.Count ? counts[i] : 1)}@{(i < chances.Count ? chances[i] : 100)}"));
     }
+
+    [Fact]
+    public void Every_coach_ride_costs_the_same_on_both_sides_and_every_stop_lies_at_its_arrival_point()
+    {
+        var locations = LocationCatalog.Load(Root, _serverLog);
+        var maps = TravelMaps.Load(Root, _serverLog);
+        Assert.Empty(maps.Problems);
+        var runner = new HeadlessRunner();
+        var source = new YamlSceneSource(_store);
+        SceneManager.Configure(source, source.ReadBuildList());
+
+        // The client's stops, relative to the map, as the map scene builds them.
+        SceneManager.LoadScene(TravelMaps.WorldMapScene);
+        runner.Step();
+        var map = GameObject.FindObjectOfType<GlobalMap>(includeInactive: true)!;
+        var stops = new Dictionary<string, System.Numerics.Vector3>(StringComparer.Ordinal);
+        for (var i = 0; i < map.ObjectFasttravel!.Transform.ChildCount; i++)
+        {
+            var place = map.ObjectFasttravel.Transform.GetChild(i);
+            stops[place.GameObject.Name] = place.GetChild(0).Position - map.Origin;
+        }
+
+        Assert.Equal(maps.Stops.Keys.Order(StringComparer.Ordinal), stops.Keys.Order(StringComparer.Ordinal));
+        var coaches = 0;
+        foreach (var location in locations.All.OrderBy(l => l.Name, StringComparer.Ordinal))
+        {
+            SceneManager.LoadScene(location.Name);
+            runner.Step();
+            var description = GameObject.FindObjectOfType<CreateLocations>(includeInactive: true)!;
+            if (maps.Stops.TryGetValue(location.Name, out var stop))
+            {
+                // A coach arrives where the map shows its stop.
+                var arrival = description.WorldOrigin + description.NpcFastTravel;
+                Assert.True(System.Numerics.Vector2.Distance(stop.InWorld, new System.Numerics.Vector2(arrival.X, arrival.Y)) < 0.01f, $"{location.Name}: stop {stop.InWorld}, arrival {arrival}");
+            }
+
+            var coachman = GameObject.FindObjectsOfType<NPC>(includeInactive: true).FirstOrDefault(n => n.Coachman);
+            Assert.Equal(location.Travel?.Coachman is not null, coachman is not null);
+            if (coachman is null)
+            {
+                continue;
+            }
+
+            coaches++;
+            Assert.True(maps.Stops.ContainsKey(location.Name), $"{location.Name} has a coachman but no stop on the map");
+            FastTravel.Pos = description.WorldOrigin + coachman.Transform.Position;
+            foreach (var (name, point) in stops)
+            {
+                Assert.Equal(TravelMaps.Fare(location.Travel!.CoachInWorld!.Value, maps.Stops[name].InWorld), FastTravel.GetValueTeleport(point * map.del));
+            }
+        }
+
+        Assert.True(coaches >= 3, $"{coaches} coachmen");
+    }
 }

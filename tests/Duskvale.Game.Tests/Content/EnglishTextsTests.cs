@@ -35,7 +35,7 @@ public sealed class EnglishTextsTests : IDisposable
         "ControllerPlayer.ActionTravel", "ControllerPlayer.ActionCheck", "ControllerPlayer.ActionLoot",
         "ControllerPlayer.ActionTrade", "ControllerPlayer.ActionKrygos", "ControllerPlayer.ActionCook", "ControllerPlayer.ActionCraft", "Recipes.FoodType",
         "EquipItems.MountType", "EquipItems.CompanionType",
-        "MeQuest.FirstPlotQuest", "Introduction.FirstTown",
+        "MeQuest.FirstPlotQuest", "Introduction.FirstTown", "KrygosMap.Capital", "KrygosMap.Lands",
     ];
 
     // Component fields (by name, or type and name) that hold keys, paths, categories or references by name
@@ -49,7 +49,7 @@ public sealed class EnglishTextsTests : IDisposable
         "LocHandOver", "ApplicationsItem", "ItemsReward", "TypeQuest", "ActualyCategory", "TypeLoad",
         "Take_CutScene", "EndReqValueScene", "LocationsСompound", "Mining.Item",
         "EmporiumCellSettings.Objects", "EmporiumCellSettings.NameItem", "Emporium.ItSendToCheck",
-        "ListItemInShop.items", "Chest.items", "ChestLoot.items", "ShowNameLoc.nameThisLoc",
+        "ListItemInShop.items", "Chest.items", "ChestLoot.items", "ShowNameLoc.nameThisLoc", "DataLocKrygos.Scene",
     ];
 
     private readonly string _home = Path.Combine(Path.GetTempPath(), "duskvale-english-tests", Guid.NewGuid().ToString("N"));

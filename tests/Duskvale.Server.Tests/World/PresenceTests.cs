@@ -264,7 +264,7 @@ public sealed class PresenceTests
 
         // A refused entry moves nothing: the save keeps the last place reached, and Boris in the cave saw only real arrivals.
         Assert.Equal(arrival, (await HeroRecordAsync(a))[8]);
-        Assert.Equal(route.Count(char.IsLower), server.Log.Lines.Count(l => l.Contains("(no border, not the revival location), refused", StringComparison.Ordinal)));
+        Assert.Equal(route.Count(char.IsLower), server.Log.Lines.Count(l => l.Contains("(no border, not the revival location, or below its level), refused", StringComparison.Ordinal)));
         var cameToCave = route.Count(c => c == 'C');
         for (var i = 0; i < cameToCave; i++)
         {
