@@ -59,7 +59,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
     [
         "PlayerUI/Hud", "PlayerUI/Social/Pvp", "PlayerUI/HeroMenu/Open", "PlayerUI/Wardrobe/Open", "PlayerUI/Chat/Open", "PlayerUI/Chat/MiniChat",
         "PlayerUI/Inventory/Buffs", "Controls/Gear", "PlayerUI/MeQuest/Open", "PlayerUI/PanelPost/Open",
-        "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/CraftShop/Open", "PlayerUI/QuestScreens/Tracker",
+        "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/GlobalMap/Open", "PlayerUI/CraftShop/Open", "PlayerUI/QuestScreens/Tracker",
         "Controls/Stick", "Controls/Action", "PlayerUI/Inventory/Bag", "PlayerUI/MeSkills/Open", "PlayerUI/SkillBar",
         "PlayerUI/Experience", "PlayerUI/Social/Status", "PlayerUI/Events/Chest", "PlayerUI/Events/Open",
     ];
