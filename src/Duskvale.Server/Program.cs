@@ -145,6 +145,24 @@ restartNotice.Validators.Add(result =>
     }
 });
 
+var payments = new Option<string>("--payments")
+{
+    Description = "Who confirms purchases priced in money: none (the default: such offers are refused with a message) or test (every one is granted, no money moves; for test servers only)",
+    DefaultValueFactory = _ => "none",
+};
+payments.AcceptOnlyFromAmong("none", "test");
+var siegeEvery = new Option<double>("--siege-every")
+{
+    Description = "Minutes between the end of one village siege and the start of the next; 0 leaves sieges to the admin console",
+    DefaultValueFactory = _ => new Duskvale.Server.Events.EventOptions().SiegeEvery!.Value.TotalMinutes,
+};
+var siegeLength = new Option<double>("--siege-length")
+{
+    Description = "Minutes a village siege lasts",
+    DefaultValueFactory = _ => new Duskvale.Server.Events.EventOptions().SiegeLength.TotalMinutes,
+};
+var siegeAtStart = new Option<bool>("--siege-at-start") { Description = "Start a village siege as soon as the server is up" };
+
 var config = new Option<string?>("--config")
 {
     Description = "Settings file: a JSON object naming flags without their dashes, for example "
@@ -155,7 +173,8 @@ var config = new Option<string?>("--config")
 
 var root = new RootCommand("Duskvale game server. Stop it with SIGTERM or Ctrl+C; announce a stop to the players with the restart and shutdown commands")
 {
-    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, worldHour, rainChance, restartNotice, config,
+    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, worldHour, rainChance, restartNotice,
+    payments, siegeEvery, siegeLength, siegeAtStart, config,
 };
 var adminLogin = new Argument<string>("login") { Description = "The account's login" };
 var revoke = new Option<bool>("--revoke") { Description = "Take the rights away instead" };
@@ -212,6 +231,13 @@ root.SetAction(async parse =>
             {
                 StartHour = parse.GetValue(worldHour),
                 RainChance = parse.GetValue(rainChance),
+            },
+            Events = new Duskvale.Server.Events.EventOptions
+            {
+                Payments = parse.GetValue(payments) == "test" ? new Duskvale.Server.Premium.TestPaymentProvider() : new Duskvale.Server.Premium.NoPaymentProvider(),
+                SiegeEvery = parse.GetValue(siegeEvery) is > 0 and var every ? TimeSpan.FromMinutes(every) : null,
+                SiegeLength = TimeSpan.FromMinutes(parse.GetValue(siegeLength)),
+                SiegeAtStart = parse.GetValue(siegeAtStart),
             },
             Log = log,
         };

@@ -37,6 +37,15 @@ public partial class Inventory
         }
 
         LoadSaveCurrency(silver, runes);
+
+        // Crystals come only from the premium shop's answers.
+        if (data.Length > 4)
+        {
+            MeCrystall = WireText.TryParseInt(data[4], out int crystals) && crystals >= 0
+                ? crystals
+                : throw new FormatException("Currency: crystals expected as a whole number of 0 or more");
+            Changed?.Invoke();
+        }
     }
 
     /// <summary>

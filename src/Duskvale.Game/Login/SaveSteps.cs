@@ -45,6 +45,9 @@ public static class SaveSteps
                 break;
             case 3:
                 Inventory.LoadSaveCurrency(Int(Field(aData, 2), "silver"), Int(Field(aData, 3), "ancient runes"));
+
+                // A hero without crystals has no third field.
+                Inventory.MeCrystall = aData.Length > 4 ? Int(aData[4], "crystals") : 0;
                 break;
             case 4:
                 player.LoadEquipItem(Optional(aData, 2));

@@ -160,6 +160,7 @@ internal sealed class CharactersModule : IServerModule
         {
             // The chat exists once the load has begun, and the backlog must come before the game does.
             Chat.ChatModule.SendBacklog(game, request.Session);
+            Premium.PremiumModule.TellStatus(game, request.Session, hero.Id);
         }
 
         request.Reply("LoadSave", step, SaveSteps.Build(game.Db, hero, step, game.Time, Inventory.Catalog(game), game.Log));

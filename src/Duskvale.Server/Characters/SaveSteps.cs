@@ -31,7 +31,8 @@ internal static class SaveSteps
             5 => LearntSkills(db, hero, SkillCatalog.For(catalog.Root, log)),
             1 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.BagPlace)],
             2 => [HeroRecord(hero)],
-            3 => [Int(hero.Silver), Int(hero.AncientRunes)],
+            // Crystals only when there are any: the client reads them if they come.
+            3 => Premium.PremiumModule.Crystals(db, hero.Id) is > 0 and var crystals ? [Int(hero.Silver), Int(hero.AncientRunes), Int(crystals)] : [Int(hero.Silver), Int(hero.AncientRunes)],
             4 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.WornPlace)],
             6 => [SkillBar(db, hero.Id)],
             7 => OrEmpty(CharacterStore.Rows(db, "SELECT quest_key, progress FROM character_quests WHERE character_id = $c ORDER BY position", hero.Id,

@@ -220,7 +220,8 @@ internal sealed class MonstersModule : IServerModule
         }
 
         // Experience buffs add their percent to what the kill gives.
-        var bonus = BuffStore.ExpBonus(db, catalog, characterId, game.Time.GetUtcNow());
+        // ...and so does the VIP level.
+        var bonus = BuffStore.ExpBonus(db, catalog, characterId, game.Time.GetUtcNow()) + Premium.VipStatus.Bonus(db, characterId);
         var gained = (int)Math.Min(roll.Exp + ((long)roll.Exp * bonus / 100), int.MaxValue);
         var (level, exp) = HeroLevels.Add(hero.Level, hero.Exp, gained);
         db.Execute("UPDATE characters SET level = $l, exp = $e WHERE id = $id", ("$l", level), ("$e", exp), ("$id", characterId));

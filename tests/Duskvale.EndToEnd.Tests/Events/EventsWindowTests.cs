@@ -171,6 +171,106 @@ public sealed class EventsWindowTests : IAsyncLifetime
         Assert.Equal((stored.Item2, Outskirts), (stored.Item1, stored.Item3));
     }
 
+    [WindowFact]
+    public void The_shop_sells_for_runes_refuses_money_without_a_payment_service_shows_the_vip_level_up_and_the_events_screen_opens_the_boss_card()
+    {
+        const string Sword = "[М]ITEM Стальной меч";
+        var runesAfter = -1;
+        var swords = 0;
+        var vipHud = string.Empty;
+        var vipLevelUp = string.Empty;
+        var vipPanel = string.Empty;
+        string? moneyRefusal = null;
+        var bossDetails = string.Empty;
+        var bossBadge = false;
+        var script = new WindowScript(_game.Pictures);
+        script.EnterTown("big-spender", "runes-and-more-3", 1, "Меценат", name =>
+            {
+                _game.Server.MarkIntroductionSeen(name);
+                _game.Server.Execute("UPDATE characters SET ancient_runes = 50, vip_exp = 140, level = 10 WHERE name = $n", ("$n", name));
+            })
+            .WaitFor("the event state of the save", () => NotificationControll.inc!.events[NotificationControll.BossEvent].IsPassed)
+            .Frames(10)
+            .Do(_ =>
+            {
+                vipHud = Label("PlayerUI/Premium/Vip/Text");
+                bossBadge = Active("PlayerUI/Events/Open/Badge");
+            })
+            .Click("PlayerUI/Premium/Open")
+            .WaitFor("the gear offers", () => Game.Market.DonateShop.inc!.InstatiateCallObject.Count == 6)
+            .Frames(10)
+            .Shot("premium-1-gear.png")
+            .Do(h => WindowScript.ClickOn(h, (RectTransform)Game.Market.DonateShop.inc!.InstatiateCallObject[0].Transform))
+            .WaitFor("the sword's details", () => Active("PlayerUI/Premium/Panel/Check"))
+            .Frames(5)
+            .Shot("premium-2-details.png")
+            .Click("PlayerUI/Premium/Panel/Check/Frame/Buy")
+            .WaitFor("the sword bought", () => Inventory.Count(Sword) + Inventory.ItemList.Count(i => i.GameObjectName == Sword) > 0 && !Active("PlayerUI/Premium/Panel/Check"))
+            .WaitFor("the VIP level-up", () => Active("PlayerUI/Premium/VipPanel"))
+            .Frames(60)
+            .Do(_ =>
+            {
+                runesAfter = Inventory.MeAncientRunes;
+                swords = Inventory.ItemList.Count(i => i.GameObjectName == Sword);
+                vipLevelUp = Label("PlayerUI/Premium/VipPanel/Frame/Contents/Level");
+            })
+            .Shot("premium-3-bought-vip-level-up.png")
+            .Click("PlayerUI/Premium/VipPanel/Frame/Close")
+            .Frames(5)
+            .Click("PlayerUI/Premium/Panel/Tab2")
+            .WaitFor("the crystal offers", () => Game.Market.DonateShop.inc!.InstatiateCallObject.Count == 3)
+            .Frames(5)
+            .Do(_ => MessageNotification.instance!.Displayed += Seen)
+            .Do(h => WindowScript.ClickOn(h, (RectTransform)Game.Market.DonateShop.inc!.InstatiateCallObject[0].Transform))
+            .WaitFor("the crystals' details", () => Active("PlayerUI/Premium/Panel/Check"))
+            .Click("PlayerUI/Premium/Panel/Check/Frame/Buy")
+            .WaitFor("the money offer refused", () => moneyRefusal != null)
+            .Frames(10)
+            .Shot("premium-4-money-refused.png")
+            .Do(_ => MessageNotification.instance!.Displayed -= Seen)
+            .Click("PlayerUI/Premium/Panel/Close")
+            .Frames(5)
+            .Click("PlayerUI/Premium/Vip")
+            .WaitFor("the VIP panel", () => Active("PlayerUI/Premium/VipPanel"))
+            .Frames(10)
+            .Do(_ => vipPanel = Label("PlayerUI/Premium/VipPanel/Frame/Contents/Level") + " " + Label("PlayerUI/Premium/VipPanel/Frame/Contents/Bonus"))
+            .Shot("premium-5-vip-panel.png")
+            .Click("PlayerUI/Premium/VipPanel/Frame/Close")
+            .Frames(5)
+            .Click("PlayerUI/Events/Open")
+            .WaitFor("the events screen", () => Active("PlayerUI/Events/Panel"))
+            .Frames(10)
+            .Shot("events-6-screen-boss-card.png")
+            .Click("PlayerUI/Events/Panel/Pages/Dungeons/Boss")
+            .WaitFor("the boss event's details", () => Active("PlayerUI/Events/Panel/Check"))
+            .Frames(10)
+            .Do(_ => bossDetails = Label("PlayerUI/Events/Panel/Check/BossName"))
+            .Shot("events-7-boss-details.png")
+            .Click("PlayerUI/Events/Panel/Close")
+            .Frames(10);
+        script.Run(TimeSpan.FromSeconds(150));
+
+        Assert.Equal("[VIP 0]", vipHud);
+        Assert.True(bossBadge);
+        Assert.Equal((38, 1), (runesAfter, swords));
+        Assert.Equal("[VIP 0] => [VIP 1]", vipLevelUp);
+        Assert.Contains("платёжный", moneyRefusal, StringComparison.Ordinal);
+        Assert.Equal("[VIP 1] Бонусный опыт - 3% (монстры)", vipPanel);
+        Assert.Equal("имя: Мастер Бездны", bossDetails);
+        var stored = _game.Server.Query("SELECT ancient_runes, crystals, vip_level, vip_exp FROM characters WHERE name = $n", r => (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)), ("$n", "Меценат")).Single();
+        Assert.Equal((38, 0, 1, 2), stored);
+
+        void Seen(GameObject shown)
+        {
+            if (shown.GetComponentInChildren<Text>() is { } text && text.Value.Contains("платёжный", StringComparison.Ordinal))
+            {
+                moneyRefusal = text.Value;
+            }
+        }
+    }
+
+    private static string Label(string path) => GameObject.Find(path)?.GetComponent<Text>()?.Value ?? string.Empty;
+
     private static int Frames(TimeSpan time) => (int)(time.TotalSeconds * 60);
 
     private static bool InScene(string name) => Duskvale.Engine.Scenes.SceneManager.GetActiveScene()?.Name == name;

@@ -34,6 +34,8 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         ("guild", "PlayerUI/Guild/Open", "PlayerUI/Guild/Panel", "PlayerUI/Guild/Panel/Close"),
         ("events", "PlayerUI/Events/Open", "PlayerUI/Events/Panel", "PlayerUI/Events/Panel/Close"),
         ("craft-shops", "PlayerUI/CraftShop/Open", "PlayerUI/CraftShop/Panel", "PlayerUI/CraftShop/Panel/Close"),
+        ("premium", "PlayerUI/Premium/Open", "PlayerUI/Premium/Panel", "PlayerUI/Premium/Panel/Close"),
+        ("vip", "PlayerUI/Premium/Vip", "PlayerUI/Premium/VipPanel", "PlayerUI/Premium/VipPanel/Frame/Close"),
         ("hero-menu", "PlayerUI/HeroMenu/Open", "PlayerUI/HeroMenu/Strip", "PlayerUI/HeroMenu/Strip/Close"),
     ];
 
@@ -62,6 +64,7 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         "PlayerUI/LeaderBoard/Open", "PlayerUI/Emporium/Open", "PlayerUI/Guild/Open", "PlayerUI/GlobalMap/Open", "PlayerUI/CraftShop/Open", "PlayerUI/QuestScreens/Tracker",
         "Controls/Stick", "Controls/Action", "PlayerUI/Inventory/Bag", "PlayerUI/MeSkills/Open", "PlayerUI/SkillBar",
         "PlayerUI/Experience", "PlayerUI/Social/Status", "PlayerUI/Events/Chest", "PlayerUI/Events/Open",
+        "PlayerUI/Premium/Open", "PlayerUI/Premium/Vip",
     ];
 
     private static readonly (int Width, int Height)[] Sizes = [(800, 600), (1280, 720), (1920, 1080)];
