@@ -49,7 +49,7 @@ public sealed class EnglishTextsTests : IDisposable
         "LocHandOver", "ApplicationsItem", "ItemsReward", "TypeQuest", "ActualyCategory", "TypeLoad",
         "Take_CutScene", "EndReqValueScene", "LocationsСompound", "Mining.Item",
         "EmporiumCellSettings.Objects", "EmporiumCellSettings.NameItem", "Emporium.ItSendToCheck",
-        "ListItemInShop.items", "Chest.items", "ChestLoot.items", "ShowNameLoc.nameThisLoc", "DataLocKrygos.Scene",
+        "ListItemInShop.items", "Chest.items", "ChestLoot.items", "DonateShopTab.items", "ShowNameLoc.nameThisLoc", "DataLocKrygos.Scene",
     ];
 
     private readonly string _home = Path.Combine(Path.GetTempPath(), "duskvale-english-tests", Guid.NewGuid().ToString("N"));
