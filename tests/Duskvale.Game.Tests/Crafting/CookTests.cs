@@ -103,6 +103,11 @@ public sealed class CookTests : IDisposable
         Assert.Empty(_cook.instatiateObjects);
         Assert.Empty(_cook.instatiate);
         Assert.Equal([1], Cook.DishOpen);
+
+        // The catalog's template keeps its authored recipe: only the copies took ingredient copies, and those went with them.
+        var template = Extension.AllItem[FriedFish].crafting!;
+        Assert.False(template.load);
+        Assert.All(template.ReqItems, i => Assert.False(i!.IsDestroyed));
     }
 
     [Fact]
