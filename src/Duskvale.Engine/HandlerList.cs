@@ -1,3 +1,4 @@
+using System.Collections;
 using Duskvale.Engine.Logging;
 
 namespace Duskvale.Engine;
@@ -6,9 +7,11 @@ namespace Duskvale.Engine;
 /// Handlers that any number of subsystems add to, called in the order they were added. One that throws is
 /// logged and the rest still run. Calling allocates nothing: the handlers are kept in an array that is
 /// replaced, never changed, when one is added or removed, so a handler may also add or remove handlers
-/// while it is called (the change applies from the next call).
+/// while it is called (the change applies from the next call). It enumerates its handlers and has Clear and Add,
+/// so a runtime reset empties a static list again: the reset drops objects without their OnDestroy, and a handler
+/// of a dropped object must not go on answering in the next run.
 /// </summary>
-public sealed class HandlerList<TSender, TArg>
+public sealed class HandlerList<TSender, TArg> : IEnumerable<Action<TSender, TArg>>
 {
     private readonly string _name;
     private Action<TSender, TArg>[] _handlers = [];
@@ -67,4 +70,9 @@ public sealed class HandlerList<TSender, TArg>
             }
         }
     }
+
+    /// <summary>The handlers added now, in order.</summary>
+    public IEnumerator<Action<TSender, TArg>> GetEnumerator() => ((IEnumerable<Action<TSender, TArg>>)_handlers).GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -31,6 +31,29 @@ public sealed class GameStaticsTests
         Assert.True(changed > fields.Count / 2, $"only {changed} of {fields.Count} statics ({dirtied} written) could be changed");
     }
 
+    // A runtime reset drops objects without their OnDestroy, so what they added to the hero's handler lists
+    // (a fishing panel's tap, a shop's action) must go with the reset, or it answers for them in the next run.
+    [Fact]
+    public void A_runtime_reset_empties_every_static_handler_list_of_the_game()
+    {
+        EngineRuntime.Reset(new FakeClock());
+        var lists = StaticState.Fields(typeof(GameStatics).Assembly)
+            .Where(f => f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(HandlerList<,>))
+            .Select(f => (Name: $"{f.DeclaringType!.Name}.{f.Name}", List: f.GetValue(null)!))
+            .ToList();
+        Assert.Contains(lists, l => l.Name == "ControllerPlayer.Tapped");
+        foreach (var (_, list) in lists)
+        {
+            var add = list.GetType().GetMethod("Add")!;
+            add.Invoke(list, [Nothing(add.GetParameters()[0].ParameterType)]);
+        }
+
+        EngineRuntime.Reset(new FakeClock());
+
+        var left = lists.Where(l => (int)l.List.GetType().GetProperty("Count")!.GetValue(l.List)! != 0).Select(l => l.Name).ToList();
+        Assert.True(left.Count == 0, "handlers left after the reset: " + string.Join(", ", left));
+    }
+
     // What a field holds: the value, and for a collection its items too (the same list may have been refilled).
     private static object?[] Look(FieldInfo field)
     {

@@ -13,20 +13,4 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "No display: DISPLAY is not set (run under xvfb-run -a -s \"-screen 0 1280x720x24\")";
         }
     }
-
-    /// <summary>Why the test is held out of ordinary runs; DUSKVALE_HELD_TESTS=1 runs it anyway.</summary>
-    public string? HeldOut
-    {
-        get => _heldOut;
-        set
-        {
-            _heldOut = value;
-            if (value is not null && Skip is null && Environment.GetEnvironmentVariable("DUSKVALE_HELD_TESTS") != "1")
-            {
-                Skip = value + " (DUSKVALE_HELD_TESTS=1 runs it)";
-            }
-        }
-    }
-
-    private string? _heldOut;
 }

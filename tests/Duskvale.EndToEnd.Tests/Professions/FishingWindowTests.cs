@@ -42,9 +42,7 @@ public sealed class FishingWindowTests : IAsyncLifetime
 
     public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
-    // Passes on its own (ten runs in a row under load) but stalls when the whole window suite runs before it:
-    // the cast tap on the water is never taken. Held out of ordinary runs until that order dependence is found.
-    [WindowFact(HeldOut = "stalls after the rest of the window suite")]
+    [WindowFact]
     public void The_hero_casts_into_the_river_and_hooks_a_perch_in_the_zone()
     {
         var baitBefore = 0;

@@ -54,9 +54,7 @@ public sealed class TradeWindowTests : IAsyncLifetime
 
     public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
-    // Passes on its own (ten runs in a row under load) but stalls when the whole window suite runs before it:
-    // the novice chest's panel never opens. Held out of ordinary runs until that order dependence is found.
-    [WindowFact(HeldOut = "stalls after the rest of the window suite")]
+    [WindowFact]
     public void Loot_is_sold_goods_bought_a_sword_improved_and_chests_opened()
     {
         GameHost h = null!;
