@@ -13,15 +13,23 @@ internal static class WindowThread
     private static readonly Lazy<Thread> Thread = new(Start);
 
     /// <summary>Runs <paramref name="window"/> on the window thread and waits; its failure is rethrown here.</summary>
-    public static void Run(Action window)
+    /// <param name="ownLimit">The limit at which the window ends itself, if it has one; the guard waits a minute longer.</param>
+    public static void Run(Action window, TimeSpan? ownLimit = null)
     {
         _ = Thread.Value;
         var job = new Job(window);
         Jobs.Add(job);
-        // The scripts end their own window at their time limit; this only guards against a window that hangs.
-        if (!job.Done.Wait(TimeSpan.FromMinutes(5)))
+        // The scripts end their own window at their time limit; this only guards against a window that hangs, and
+        // must not give up first, or the next test's window would queue behind one still running.
+        var guard = TimeSpan.FromMinutes(5);
+        if (ownLimit is { } limit && limit + TimeSpan.FromMinutes(1) > guard)
         {
-            throw new Xunit.Sdk.XunitException("The window thread did not finish within 5 minutes");
+            guard = limit + TimeSpan.FromMinutes(1);
+        }
+
+        if (!job.Done.Wait(guard))
+        {
+            throw new Xunit.Sdk.XunitException($"The window thread did not finish within {guard.TotalSeconds} s");
         }
 
         job.Failure?.Throw();

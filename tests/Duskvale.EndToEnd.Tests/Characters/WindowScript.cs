@@ -165,7 +165,7 @@ internal sealed class WindowScript(string pictures)
                 };
                 host.Run();
             }
-        });
+        }, limit);
 
         // The engine and the game's statics stay as the window left them, for the test to read; the next test's
         // start resets them.
