@@ -152,7 +152,13 @@ public sealed class GameHost : Game
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         SdlMouseEvents.TryInstall();
-        Deactivated += (_, _) => Input.OnFocusLost();
+        Deactivated += (_, _) =>
+        {
+            if (Input.FollowFocus)
+            {
+                Input.OnFocusLost();
+            }
+        };
         Window.TextInput += (_, e) => Input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => Input.OnKeyDown(KeyMap.From(e.Key));
         Window.KeyUp += (_, e) => Input.OnKeyUp(KeyMap.From(e.Key));

@@ -19,6 +19,13 @@ public sealed class HostInput
     /// <summary>Read the real mouse each frame; tests that drive the pointer themselves switch it off.</summary>
     public bool ReadMouse { get; set; } = true;
 
+    /// <summary>
+    /// Let go of every key when the window loses focus (<see cref="OnFocusLost"/>). Tests that press the keys
+    /// themselves switch it off: their presses come from no keyboard, and another window taking the focus of the
+    /// same display must not drop them.
+    /// </summary>
+    public bool FollowFocus { get; set; } = true;
+
     public KeyModifiers Modifiers { get; private set; }
 
     public void OnPointerDown(Vector2 window)

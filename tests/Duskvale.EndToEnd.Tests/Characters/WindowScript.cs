@@ -129,6 +129,7 @@ internal sealed class WindowScript(string pictures)
                 {
                     UseClock();
                     h.Input.ReadMouse = false;
+                    h.Input.FollowFocus = false;
                     var store = new ContentStore(content, h.Textures);
                     Resources.Use(store);
                     YamlSceneSource.Install(store);

@@ -37,6 +37,7 @@ public sealed class HeroWindowTests
         {
             using var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720, TargetFps = 60 });
             host.Input.ReadMouse = false;
+            host.Input.FollowFocus = false;
 
             void Shot(GameHost g, string name)
             {

@@ -104,6 +104,7 @@ internal static class HostHarness
                                     h.Paused = false;
                                     h.ResetEngine();
                                     h.Input.ReadMouse = false;
+                                    h.Input.FollowFocus = false;
                                     if (Screen.Width != current.Width || Screen.Height != current.Height)
                                     {
                                         h.Resize(current.Width, current.Height);
