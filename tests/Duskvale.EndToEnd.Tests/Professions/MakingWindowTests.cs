@@ -59,8 +59,7 @@ public sealed class MakingWindowTests : IAsyncLifetime
 
     public Task DisposeAsync() => _game.DisposeAsync().AsTask();
 
-    // Passes on its own, but like the fishing test it stalls when the rest of the window suite has run before it.
-    [WindowFact(HeldOut = "stalls after the rest of the window suite")]
+    [WindowFact]
     public void The_hero_gathers_fishes_cooks_eats_smelts_and_forges_and_the_professions_grow_and_outlive_a_relog()
     {
         GameHost h = null!;
