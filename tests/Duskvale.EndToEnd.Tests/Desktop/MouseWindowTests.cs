@@ -132,13 +132,17 @@ public sealed class MouseWindowTests : IAsyncLifetime
         Skill? skill = null, onBar = null;
         bool chooserOpened = false;
         string barTip = "", bagTip = "";
+        bool cornerInside = false;
         var script = new WindowScript(_game.Pictures);
         script
             .EnterTown("mouse-skills", "cheese-and-trap", 0, "Книжник", _game.Server.MarkIntroductionSeen)
             // An interface button says what it opens.
             .Do(h => h.Input.OnPointerMove(Centre(Rect("PlayerUI/Inventory/Bag"))))
             .WaitFor("the bag's tooltip", () => Tooltip.instance is { IsShown: true })
+            .Frames(2)
             .Do(_ => bagTip = Tooltip.instance!.ShownText)
+            // The bag sits in the bottom right corner: the tooltip turns to the left of and above the pointer.
+            .Do(_ => cornerInside = InsideWindow(Tooltip.instance!.Frame!))
             .Click("PlayerUI/MeSkills/Open")
             .Frames(3)
             .Click(Book + "List0/Entry0")
@@ -170,6 +174,7 @@ public sealed class MouseWindowTests : IAsyncLifetime
         Assert.NotNull(skill);
         Assert.Equal(1, skill.Lvl);
         Assert.Equal("Bag", bagTip);
+        Assert.True(cornerInside, "the bag's tooltip lies inside the window");
         Assert.True(chooserOpened, "the slot chooser opens for the drag");
         Assert.Same(skill, onBar);
         Assert.Contains(skill.Name, barTip, StringComparison.Ordinal);
