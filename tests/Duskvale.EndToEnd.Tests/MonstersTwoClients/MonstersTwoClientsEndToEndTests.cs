@@ -87,7 +87,7 @@ public sealed class MonstersTwoClientsEndToEndTests : IAsyncLifetime
         Assert.DoesNotContain(other.Unread(), t => t.StartsWith("DropMob|", StringComparison.Ordinal));
         Assert.Contains(_serverLog.Errors, l => l.Contains("is dead already", StringComparison.Ordinal));
         other.Send("Locations|GetDataMob");
-        Assert.Equal("DataMobs|0|0|True|1|True|2|False|3|False|4|False", other.Expect("DataMobs|"));
+        Assert.Equal("DataMobs|0|0|True|1|True|2|False|3|False|4|False|5|False|6|False", other.Expect("DataMobs|"));
 
         // Short of its time the wolf stays dead; at its time both players are told and the game shows it whole.
         _clock.Advance(WolfRespawn - TimeSpan.FromSeconds(5));
