@@ -9,6 +9,7 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Items;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
+using Duskvale.Game.Professions;
 
 namespace Duskvale.Game.Social;
 
@@ -243,6 +244,13 @@ public sealed class PanelPost : Component
         {
             case "AddPost" when aData.Length > 3:
                 var post = CreatePost(aData[3].Split('`'));
+
+                // The smithy's proceeds arrive as they are earned: the craft experience the letter names was
+                // given by the server just now, and the save of the next load already holds it.
+                if (post is { Type: 0 } && post.Obj.Count > 2 && WireText.TryParseInt(post.Obj[2], out var exp) && exp > 0)
+                {
+                    AddProfessions.dataProfessions[AddProfessions.Craft].AddExp(exp);
+                }
                 if (post != null && IsOpen)
                 {
                     LoadAllPost();

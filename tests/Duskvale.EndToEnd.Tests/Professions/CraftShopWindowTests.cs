@@ -18,7 +18,7 @@ namespace Duskvale.EndToEnd.Tests.Professions;
 /// A player's smithy in a real window against a real server, with a second player speaking the protocol: the
 /// hero opens a smithy offering iron ingots at 15 silver; the other player sees it, orders three ingots from his
 /// own ore and pays 45; the server makes them with the smithy's energy, the other player gets them, the hero gets
-/// the proceeds letter with the craft experience and takes the silver; then the hero smelts an ingot in the own
+/// the proceeds letter with the craft experience (shown at once) and takes the silver; then the hero smelts an ingot in the own
 /// smithy for nothing but the hero's energy and gains the experience again. Pictures go to DUSKVALE_SCREENSHOTS.
 /// </summary>
 [Collection("statics")]
@@ -187,8 +187,9 @@ public sealed class CraftShopWindowTests : IAsyncLifetime
         Assert.Equal([4L], _game.Server.Query("SELECT count FROM character_items WHERE item_key = $k AND character_id = (SELECT id FROM characters WHERE name = 'Buyer')", r => r.GetInt64(0), ("$k", Ore)));
 
         // The hero: paid, the ingot smelted for free from two of the four ore, 20 craft experience from each order
-        // (the second mirrored on the screen), the hero's energy spent on the own work.
-        Assert.Equal(expBefore + 20, expAfter);
+        // (on the screen as the letter came and as the own ingot was made), the hero's energy spent on the own work.
+        Assert.Equal(20, expBefore);
+        Assert.Equal(40, expAfter);
         Assert.Equal(energyBefore - 3, energyAfter);
         Assert.Equal(40, CraftExp("Smith"));
         Assert.Equal([(long)silverBefore + 45], _game.Server.Query("SELECT silver FROM characters WHERE name = 'Smith'", r => r.GetInt64(0)));

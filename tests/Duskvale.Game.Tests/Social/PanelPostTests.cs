@@ -86,6 +86,26 @@ public sealed class PanelPostTests : HeroFixture
     }
 
     [Fact]
+    public void A_smithy_proceeds_letter_while_playing_adds_its_craft_experience_and_one_from_the_save_does_not()
+    {
+        var craft = Duskvale.Game.Professions.AddProfessions.dataProfessions[Duskvale.Game.Professions.AddProfessions.Craft];
+        craft.Level = 1;
+        craft.EXP = 0;
+        craft.LoadReq();
+        LoadedSave.Letters = [["1", "0", "False", "True", "Bob", Sword, "60", "100", ""]];
+        Client.GameStart = true;
+        _mail.Update();
+        Assert.Equal(0, craft.EXP);
+
+        _mail.OnIncomingData(["Post", "0", "AddPost", $"2`0`False`True`Ann`{Ore}`20`45`"]);
+        _mail.OnIncomingData(["Post", "0", "AddPost", "3`2`False`True`" + Ore + "`5`20`"]);
+        _mail.OnIncomingData(["Post", "0", "AddPost", $"4`0`False`True`Eve`{Ore}`x`45`"]);
+
+        Assert.Equal(20, craft.EXP);
+        Assert.Equal(4, _mail.AllPost.Count);
+    }
+
+    [Fact]
     public void Taking_a_reward_waits_for_the_server_and_the_answer_closes_the_letter_it_was_asked_for()
     {
         Client.GameStart = true;
