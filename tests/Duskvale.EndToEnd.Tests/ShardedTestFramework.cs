@@ -7,11 +7,16 @@ namespace Duskvale.EndToEnd.Tests;
 /// <summary>
 /// xunit as usual, but a shard project (EndToEnd.props) finds only its own share of the test classes: the window
 /// tests share the process's statics and run one after another, so the solution spreads them over several
-/// processes that run side by side. Shards follow from the classes' names alone, so a new class needs no list.
+/// processes that run side by side. A new class needs no entry anywhere to be run by one of them.
 /// </summary>
 public sealed class ShardedTestFramework(IMessageSink sink) : XunitTestFramework(sink)
 {
     private static readonly (int Index, int Count)? This = Read();
+
+    // A class missing from ShardWeights.txt counts as a typical window test.
+    private const int TypicalSeconds = 20;
+
+    private const string Prefix = "Duskvale.EndToEnd.Tests.";
 
     private static readonly Lazy<string[]> Classes = new(() =>
         [.. typeof(ShardedTestFramework).Assembly.GetTypes()
@@ -19,14 +24,56 @@ public sealed class ShardedTestFramework(IMessageSink sink) : XunitTestFramework
             .Select(t => t.FullName!)
             .Order(StringComparer.Ordinal)]);
 
+    private static readonly Lazy<Dictionary<string, int>> Weights = new(ReadWeights);
+
     /// <summary>
-    /// The shard, 1 to <paramref name="count"/>, that runs the class named <paramref name="className"/>: the
-    /// assembly's test classes in order of their full names are dealt out in turn, so each shard gets as many.
+    /// The shard, 1 to <paramref name="count"/>, that runs the class named <paramref name="className"/>. The
+    /// assembly's test classes, longest first by ShardWeights.txt (then by name), each go to the shard with the
+    /// least time so far: every shard computes the same split, and the shards end at about the same time.
     /// </summary>
     public static int ShardOf(string className, int count)
     {
-        var index = Array.BinarySearch(Classes.Value, className, StringComparer.Ordinal);
-        return index < 0 ? 1 : (index % count) + 1;
+        var loads = new long[count];
+        foreach (var name in Classes.Value.OrderByDescending(Weight).ThenBy(n => n, StringComparer.Ordinal))
+        {
+            var lightest = Array.IndexOf(loads, loads.Min());
+            if (name == className)
+            {
+                return lightest + 1;
+            }
+
+            loads[lightest] += Weight(name);
+        }
+
+        return 1;
+    }
+
+    private static int Weight(string className) =>
+        Weights.Value.TryGetValue(className.StartsWith(Prefix, StringComparison.Ordinal) ? className[Prefix.Length..] : className, out var seconds)
+            ? seconds
+            : TypicalSeconds;
+
+    // "Namespace.Class seconds" a line below the test namespace; # starts a comment.
+    private static Dictionary<string, int> ReadWeights()
+    {
+        var weights = new Dictionary<string, int>(StringComparer.Ordinal);
+        using var stream = typeof(ShardedTestFramework).Assembly.GetManifestResourceStream("ShardWeights.txt");
+        if (stream is null)
+        {
+            return weights;
+        }
+
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 2 && !parts[0].StartsWith('#') && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var seconds))
+            {
+                weights[parts[0]] = seconds;
+            }
+        }
+
+        return weights;
     }
 
     protected override ITestFrameworkDiscoverer CreateDiscoverer(IAssemblyInfo assemblyInfo) =>
