@@ -51,6 +51,7 @@ public sealed class EmbeddedServers : IAsyncDisposable
             Listen = new IPEndPoint(IPAddress.Parse("127.0.0.1"), GameServerOptions.DefaultPort),
             DatabasePath = Path.Combine(dataDir, "server-ukraine-1.db"),
             LoginTimeout = null,
+            Events = new Events.EventOptions { SiegeEvery = TimeSpan.FromHours(3) },
             Log = log,
         },
         new GameServerOptions
@@ -59,6 +60,7 @@ public sealed class EmbeddedServers : IAsyncDisposable
             Listen = new IPEndPoint(IPAddress.Parse("127.0.0.2"), GameServerOptions.DefaultPort),
             DatabasePath = Path.Combine(dataDir, "server-netherlands-1.db"),
             LoginTimeout = null,
+            Events = new Events.EventOptions { SiegeEvery = TimeSpan.FromHours(3) },
             Log = log,
         },
     ];

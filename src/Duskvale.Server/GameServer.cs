@@ -113,6 +113,11 @@ public sealed class GameServer : IAsyncDisposable
             _context = new GameContext(this, database);
             _state = 1;
             _loopTask = Task.Run(RunLoopAsync);
+            foreach (var hook in _handlers.Started)
+            {
+                Post(hook);
+            }
+
             _acceptTask = Task.Run(AcceptLoopAsync);
         }
 

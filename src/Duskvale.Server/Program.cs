@@ -154,7 +154,7 @@ payments.AcceptOnlyFromAmong("none", "test");
 var siegeEvery = new Option<double>("--siege-every")
 {
     Description = "Minutes between the end of one village siege and the start of the next; 0 leaves sieges to the admin console",
-    DefaultValueFactory = _ => new Duskvale.Server.Events.EventOptions().SiegeEvery!.Value.TotalMinutes,
+    DefaultValueFactory = _ => 180,
 };
 var siegeLength = new Option<double>("--siege-length")
 {

@@ -151,7 +151,7 @@ public sealed class AdminPanel : Component
         }
     }
 
-    /// <summary>"SetHour H" (0 to 23), "StartRain" and "EndRain" as the server's console requests; null for anything else.</summary>
+    /// <summary>"SetHour H" (0 to 23), "StartRain", "EndRain", "StartSiege" and "EndSiege" as the server's console requests; null for anything else.</summary>
     private static string? WorldCommand(string[] words)
     {
         if (words.Length == 2 && words[0] == "SetHour" && int.TryParse(words[1], System.Globalization.NumberStyles.None,
@@ -160,7 +160,10 @@ public sealed class AdminPanel : Component
             return "SetHour|" + hour.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        return words.Length == 1 && words[0] is "StartRain" or "EndRain" ? "Rain|" + words[0] : null;
+        return words.Length != 1 ? null
+            : words[0] is "StartRain" or "EndRain" ? "Rain|" + words[0]
+            : words[0] is "StartSiege" or "EndSiege" ? "Siege|" + words[0][..^"Siege".Length]
+            : null;
     }
 
     /// <summary>"Admin|0|ServerGetPlayerData|Load|line" collects a line; "…|End" writes them all to the file.</summary>

@@ -12,8 +12,11 @@ public sealed record EventOptions
     /// <summary>Revives in place by advertisement per day.</summary>
     public int AdRevivesPerDay { get; init; } = 5;
 
-    /// <summary>Time between the end of one siege and the start of the next; null: only the console starts one.</summary>
-    public TimeSpan? SiegeEvery { get; init; } = TimeSpan.FromHours(3);
+    /// <summary>Time between the end of one siege and the start of the next; null (the default here): only the console or <see cref="SiegeAtStart"/> starts one.</summary>
+    public TimeSpan? SiegeEvery { get; init; }
+
+    /// <summary>The village the siege falls on.</summary>
+    public string SiegeLocation { get; init; } = "Деревня Ольховка";
 
     /// <summary>How long a siege lasts.</summary>
     public TimeSpan SiegeLength { get; init; } = TimeSpan.FromMinutes(30);
@@ -43,6 +46,11 @@ public sealed record EventOptions
         if (SiegeEvery is { } every && (every < TimeSpan.FromSeconds(1) || every > TimeSpan.FromDays(30)))
         {
             throw new ArgumentException("The time between sieges must be between 1 second and 30 days.");
+        }
+
+        if (string.IsNullOrWhiteSpace(SiegeLocation) || SiegeLocation.Contains('|') || SiegeLocation.Contains('`'))
+        {
+            throw new ArgumentException("The siege needs a location name without '|' or '`'.");
         }
 
         if (SiegeLength < TimeSpan.FromSeconds(1) || SiegeLength > TimeSpan.FromDays(1))

@@ -11,6 +11,7 @@ public sealed class HandlerTable
     private readonly HashSet<string> _namesWithSubs = new(StringComparer.Ordinal);
     private readonly List<Action<GameContext, Net.Session>> _connected = [];
     private readonly List<Action<GameContext, Net.Session>> _disconnected = [];
+    private readonly List<Action<GameContext>> _started = [];
     private Dictionary<string, Entry>.AlternateLookup<ReadOnlySpan<char>> _byNameSpan;
     private HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _namesWithSubsSpan;
 
@@ -23,6 +24,8 @@ public sealed class HandlerTable
     public IReadOnlyList<Action<GameContext, Net.Session>> Connected => _connected;
 
     public IReadOnlyList<Action<GameContext, Net.Session>> Disconnected => _disconnected;
+
+    public IReadOnlyList<Action<GameContext>> Started => _started;
 
     /// <summary>Registers the handler of an event name.</summary>
     public void On(string name, RequestHandler handler, RequestAccess access = RequestAccess.Anyone)
@@ -49,6 +52,9 @@ public sealed class HandlerTable
 
     /// <summary>Runs on the game loop when a connection opens, in registration order.</summary>
     public void OnConnected(Action<GameContext, Net.Session> action) => _connected.Add(action);
+
+    /// <summary>Runs once on the game loop when the server has started, in registration order.</summary>
+    public void OnStarted(Action<GameContext> action) => _started.Add(action);
 
     /// <summary>Runs on the game loop after a connection closed, in registration order.</summary>
     public void OnDisconnected(Action<GameContext, Net.Session> action) => _disconnected.Add(action);

@@ -197,6 +197,7 @@ internal sealed class QuestsModule : IServerModule
         if (quest.DefendsVillage)
         {
             QuestProgress.DefendedVillage(game, hero.Id);
+            Events.VillageSiege.For(game).HandedIn(game, hero.Id, quest);
         }
     }
 

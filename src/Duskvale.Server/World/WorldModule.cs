@@ -130,7 +130,9 @@ internal sealed class WorldModule : IServerModule
             request.Reply("HorseEquip", rider.UnitId, rider.MountKey!, rider.MountSpeed);
         }
 
-        request.Reply("EventInLoc", 0, NoEvent);
+        var siege = Events.VillageSiege.For(game);
+        request.Reply("EventInLoc", 0, siege.EventIn(game, location.Name));
+        siege.Entered(game, session, location.Name);
         game.Send(world.Others(presence), LocationScene.DefaultTypeJoined, presence.UnitId, UnitRecord.Of(game.Db, game.Time.GetUtcNow(), session, hero, x, y));
         WorldWeather.For(game).Entered(game, session, location);
     }

@@ -3,7 +3,10 @@ using Duskvale.Engine.Assets;
 using Duskvale.Engine.Timing;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
+using Duskvale.Game.Hero;
+using Duskvale.Game.Quests;
 using Duskvale.Game.Social;
+using Duskvale.Game.World;
 using Duskvale.Game.Tests.Hero;
 
 namespace Duskvale.Game.Tests.Social;
@@ -112,5 +115,37 @@ public sealed class NotificationControllTests : HeroFixture
         Assert.True(_events.Notification[0].ActiveSelf);
         _events.EventCompleted(2);
         Assert.False(_events.Notification[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_siege_gives_each_quest_the_level_allows_and_restarts_the_location_only_when_it_starts_or_ends_there()
+    {
+        const string Raid = "[Event_Siege]Налётчики у околицы";
+        const string Defence = "[Event_Siege]Защита деревни";
+        StatsHero.Lvl = new SecureInt(10);
+        StatsHero.Locations = "Город Вальтемир";
+
+        // Elsewhere: two quests given, nothing restarts.
+        _events.IncomingData(["UpdateEvent", "0", "Event_Siege", "Налётчики у околицы`Start`Защита деревни`Start``"]);
+        Assert.Equal([Raid, Defence], MeQuest.TakeQuest.Select(q => q.Key).Where(k => k.StartsWith("[Event_Siege]", StringComparison.Ordinal)));
+        Assert.False(StatsHero.Restart);
+
+        // In the village a quest added on arrival does not restart it; the end of the raid does.
+        StatsHero.Locations = "Деревня Ольховка";
+        _events.IncomingData(["UpdateEvent", "0", "Event_Siege", "Налётчики у околицы`AddQuest"]);
+        Assert.False(StatsHero.Restart);
+        _events.IncomingData(["UpdateEvent", "0", "Event_Siege", "Налётчики у околицы`End"]);
+        Assert.DoesNotContain(MeQuest.TakeQuest, q => q.Key == Raid);
+        Assert.Contains(MeQuest.TakeQuest, q => q.Key == Defence);
+        Assert.True(StatsHero.Restart);
+        Assert.Equal("Event_Siege", CreateLocations.ActiveEvent);
+        Assert.Equal("Деревня Ольховка", StatsHero.LoadLocations);
+        Assert.DoesNotContain(Sent(), s => s.StartsWith("AddQuest", StringComparison.Ordinal));
+
+        // Below a quest's level nothing happens.
+        StatsHero.Lvl = new SecureInt(3);
+        MeQuest.RemoveQuest(Extension.GetQuest(Defence), false);
+        _events.IncomingData(["UpdateEvent", "0", "Event_Siege", "Защита деревни`Start"]);
+        Assert.DoesNotContain(MeQuest.TakeQuest, q => q.Key == Defence);
     }
 }
