@@ -2,11 +2,14 @@ using Duskvale.EndToEnd.Tests.Characters;
 using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Engine;
+using Duskvale.Engine.MonoGame;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Ads;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
+using Duskvale.Game.Monsters;
 using Duskvale.Game.Net;
+using Duskvale.Game.Quests;
 using Duskvale.Game.Social;
 using Duskvale.Game.World;
 
@@ -29,7 +32,8 @@ public sealed class EventsWindowTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        _game = new WindowGame("events-window", o => o with { Events = o.Events with { AdLength = AdLength } });
+        // Kills pay at once after an arrival: the raiders are struck as soon as the village is in.
+        _game = new WindowGame("events-window", o => o with { Events = o.Events with { AdLength = AdLength }, Kills = o.Kills with { AfterEntry = TimeSpan.Zero } });
         return Task.CompletedTask;
     }
 
@@ -270,6 +274,91 @@ public sealed class EventsWindowTests : IAsyncLifetime
     }
 
     private static string Label(string path) => GameObject.Find(path)?.GetComponent<Text>()?.Value ?? string.Empty;
+
+    [WindowFact]
+    public void The_siege_started_from_the_console_gives_its_raid_done_and_paid_in_the_village_and_its_end_restarts_the_village()
+    {
+        const string Village = "Деревня Ольховка";
+        const string Raid = "[Event_Siege]Налётчики у околицы";
+        const string Login = "siege-guard";
+        GameHost? host = null;
+        var walker = new Journey.KeyWalker();
+        var raidersBefore = -1;
+        var raidersDuring = -1;
+        var raidersAfter = -1;
+        var given = false;
+        var silverBefore = 0;
+        var silverAfter = 0;
+        var atRestart = System.Numerics.Vector3.Zero;
+        long loadsBeforeEnd = 0;
+        var script = new WindowScript(_game.Pictures);
+        script
+            .SignUp(Login, "walls-and-watch-4")
+            .CreateFirst(1, "Страж")
+            .Do(h =>
+            {
+                host = h;
+                _game.Server.MarkIntroductionSeen("Страж");
+                _game.Server.Execute("UPDATE characters SET location = $l, pos_x = -6.8, pos_y = -0.2 WHERE name = $n", ("$l", Village), ("$n", "Страж"));
+                _game.Server.Execute("UPDATE accounts SET is_admin = 1 WHERE login = $l", ("$l", Login));
+            })
+            .StartFirst()
+            .WaitFastForwarded("the village loaded", () => Client.instance!.GameStart && InScene(Village) && UILoadLocations.EndLoadLoc)
+            .Frames(30)
+            .Do(_ => raidersBefore = Raiders().Count(r => r.ActiveInHierarchy))
+            .Shot("siege-1-village.png")
+            .Do(_ => Client.instance!.Send("Siege|Start", "Admin"))
+            .WaitFastForwarded(
+                "the village restarted under siege",
+                () => StatsHero.ActiveEvent == "Event_Siege" && UILoadLocations.EndLoadLoc && InScene(Village) && Raiders().All(r => r.ActiveInHierarchy))
+            .Frames(30)
+            .Do(_ =>
+            {
+                raidersDuring = Raiders().Count(r => r.ActiveInHierarchy);
+                given = MeQuest.TakeQuest.Any(q => q.Key == Raid);
+                atRestart = ControllerPlayer.MyTransform!.Position;
+                silverBefore = Inventory.MeSilver;
+            })
+            .Shot("siege-2-besieged.png")
+            // Three raiders struck down by the hero (the fight itself is the fight tests' business).
+            .Do(_ =>
+            {
+                foreach (var raider in Raiders().Take(3))
+                {
+                    raider.GetComponent<Mob>()!.IncomingAttack(1_000_000, ControllerPlayer.MyTransform!, false, false);
+                }
+            })
+            .WaitFor("the raid's objective reached", () => MeQuest.TakeQuest.FirstOrDefault(q => q.Key == Raid) is { IsMade: true })
+            .Frames(20)
+            .Do(_ => walker.Start("to the watchman", new System.Numerics.Vector2(-8.1f, 0.05f)))
+            .WaitFastForwarded("the walk to the watchman", () => walker.Step(host!, ControllerPlayer.MyTransform!.GameObject), WindowSteps.WalkFrame)
+            .WaitFor("the raid paid", () => MeQuest.MadeQuest.Any(q => q.Key == Raid) && Inventory.MeSilver > silverBefore)
+            .Frames(20)
+            .Do(_ => silverAfter = Inventory.MeSilver)
+            .Shot("siege-3-raid-paid.png")
+            .Do(_ =>
+            {
+                loadsBeforeEnd = Duskvale.Engine.Scenes.SceneManager.LoadRequestCount;
+                Client.instance!.Send("Siege|End", "Admin");
+            })
+            .WaitFastForwarded(
+                "the village restarted free",
+                () => Duskvale.Engine.Scenes.SceneManager.LoadRequestCount > loadsBeforeEnd && StatsHero.ActiveEvent == "NoEvent" && UILoadLocations.EndLoadLoc && InScene(Village))
+            .Frames(30)
+            .Do(_ => raidersAfter = Raiders().Count(r => r.ActiveInHierarchy))
+            .Shot("siege-4-ended.png");
+        script.Run(TimeSpan.FromSeconds(100));
+
+        Assert.Equal((0, 4, 0), (raidersBefore, raidersDuring, raidersAfter));
+        Assert.True(given);
+        Assert.True(System.Numerics.Vector2.Distance(new(atRestart.X, atRestart.Y), new(-7.6f, -0.2f)) < 0.05f, $"the hero restarted at {atRestart}");
+        Assert.True(silverAfter >= silverBefore + 120, $"silver {silverBefore} -> {silverAfter}");
+        Assert.Empty(_game.Server.Query("SELECT quest_key FROM character_quests WHERE quest_key = $k", r => r.GetString(0), ("$k", Raid)));
+        Assert.Single(_game.Server.Query("SELECT quest_key FROM character_quests_done WHERE quest_key = $k", r => r.GetString(0), ("$k", Raid)));
+    }
+
+    private static List<GameObject> Raiders() =>
+        Enumerable.Range(1, 4).Select(i => GameObject.Find("Location/Mobs/Raider" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))).OfType<GameObject>().ToList();
 
     private static int Frames(TimeSpan time) => (int)(time.TotalSeconds * 60);
 
