@@ -6,8 +6,8 @@ using Duskvale.Game.Content;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Quests;
 using Duskvale.Game.Social;
-using Duskvale.Game.World;
 using Duskvale.Game.Tests.Hero;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Tests.Social;
 
