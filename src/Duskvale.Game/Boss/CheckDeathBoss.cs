@@ -49,6 +49,14 @@ public sealed class CheckDeathBoss : Component
     private IEnumerator MoveOut()
     {
         yield return new WaitForSecondsRealtime(MoveOutAfter);
+
+        // Not before the closing scene is over: it is what reports the fall, and leaving first would lose the reward.
+        var closing = CutScene?.GetComponent<CutScene_DeathNetherMage>();
+        if (closing != null)
+        {
+            yield return new WaitUntil(() => closing.IsDestroyed || closing.Finished);
+        }
+
         Send(string.Empty, "SynchronizationPosition");
     }
 }
