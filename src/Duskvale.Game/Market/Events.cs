@@ -144,7 +144,7 @@ public sealed class Events : Component
             return;
         }
 
-        var text = holder.GetComponent<Text>() ?? holder.GetComponentInChildren<Text>();
+        var text = holder.GetComponent<Text>() ?? holder.GetComponentInChildren<Text>(includeInactive: true);
         text?.Value = value;
     }
 }

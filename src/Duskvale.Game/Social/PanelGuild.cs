@@ -69,6 +69,9 @@ public sealed class PanelGuild : Component
     public Text? BossText;
     public Button? BTN_Attack;
 
+    /// <summary>The guild boss's event card: open, or the time until it is.</summary>
+    public Market.Events? BossCard;
+
     // The skills page.
     public Text? SkillsText;
 
@@ -698,6 +701,7 @@ public sealed class PanelGuild : Component
     {
         BossText?.Value = BossMinutes < 0 ? GuildTexts.BossReady[Lang] : GuildTexts.BossWait[Lang] + Int(BossMinutes);
         BTN_Attack?.GameObject.SetActive(BossMinutes < 0 && LoadGuild?.MyData?.Order == 1);
+        BossCard?.LoadSettings(true, (int)Math.Clamp(BossMinutes, int.MinValue, int.MaxValue));
     }
 
     private void ShowSkills()
