@@ -31,6 +31,9 @@ public sealed class CutSceneScript : Component, IEndMove
 
     public GameObject? PlayerUI;
 
+    /// <summary>Told "Play" once the scene has ended and been reported (a scene that leads the hero away).</summary>
+    public GameObject? After;
+
     private Coroutine? _step;
 
     /// <summary>The step running now, from 0; -1 before "Play" and after the end.</summary>
@@ -222,5 +225,6 @@ public sealed class CutSceneScript : Component, IEndMove
         CheckCutScene.StartScene = false;
         SceneControls.Release(PlayerUI);
         Transform.Parent?.GameObject.SendMessage("End");
+        After?.SendMessage("Play");
     }
 }
