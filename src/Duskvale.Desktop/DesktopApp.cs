@@ -4,6 +4,7 @@ using Duskvale.Content.Wire;
 using Duskvale.Engine.Assets;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Game.Content;
@@ -71,6 +72,7 @@ public static class DesktopApp
                 ScreenshotPath = options.ScreenshotPath,
                 Frames = options.Frames,
                 BenchFrames = options.BenchFrames,
+                RememberWindow = options.ScreenshotPath == null && options.BenchFrames == 0,
             });
             var firstFrame = true;
             host.FrameDrawn += _ =>
@@ -85,6 +87,7 @@ public static class DesktopApp
             {
                 var store = new ContentStore(content, h.Textures);
                 Resources.Use(store);
+                WindowSettings.ApplyUiScale();
                 InstallScenes(store, h, content, options);
                 if (options.DeveloperExport && SceneManager.Exists(ExportScene))
                 {

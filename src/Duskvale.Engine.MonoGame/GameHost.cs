@@ -14,7 +14,7 @@ namespace Duskvale.Engine.MonoGame;
 /// the engine accumulates its 60 Hz physics steps itself. Draws every camera's view of the world, then
 /// the interface on top.
 /// </summary>
-public sealed class GameHost : Game
+public sealed class GameHost : Game, IWindowHost
 {
     private const int WarmUpFrames = 10;
 
@@ -27,14 +27,22 @@ public sealed class GameHost : Game
     private UiRenderer? _ui;
     private Camera[] _cameras = new Camera[8];
     private int _framesDrawn;
+    private bool _fullScreen;
+    private int _windowedWidth;
+    private int _windowedHeight;
 
     public GameHost(HostOptions options)
     {
         _options = options;
+        var (width, height) = options.RememberWindow ? WindowSettings.Size : (options.Width, options.Height);
+        _windowedWidth = width;
+        _windowedHeight = height;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            // Full screen is a borderless window over the desktop: no mode switch, quick to leave, other screens untouched.
+            HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -117,6 +125,47 @@ public sealed class GameHost : Game
     /// <summary>Grabs the frame now in the back buffer (call from <see cref="FrameDrawn"/>).</summary>
     public byte[] CaptureFrame(out int width, out int height) => Screenshot.Capture(GraphicsDevice, out width, out height);
 
+    /// <summary>Whether the window fills its screen (borderless); leaving restores the size it had before.</summary>
+    public bool FullScreen
+    {
+        get => _fullScreen;
+        set
+        {
+            if (value == _fullScreen || GraphicsDevice == null)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                _windowedWidth = _graphics.PreferredBackBufferWidth;
+                _windowedHeight = _graphics.PreferredBackBufferHeight;
+                var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                _graphics.PreferredBackBufferWidth = _windowedWidth;
+                _graphics.PreferredBackBufferHeight = _windowedHeight;
+            }
+
+            _fullScreen = value;
+            _graphics.IsFullScreen = value;
+            _graphics.ApplyChanges();
+            ApplyScreenSize();
+            if (_options.RememberWindow)
+            {
+                WindowSettings.StoreFullScreen(value);
+            }
+
+            Log.Info(value ? $"Full screen at {Screen.Width}x{Screen.Height}" : $"Windowed at {Screen.Width}x{Screen.Height}");
+        }
+    }
+
+    /// <summary>Ends the program after this frame.</summary>
+    public void Quit() => Exit();
+
     /// <summary>Resizes the window's drawing area, as a user dragging its border would.</summary>
     public void Resize(int width, int height)
     {
@@ -162,6 +211,11 @@ public sealed class GameHost : Game
         Window.TextInput += (_, e) => Input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => Input.OnKeyDown(KeyMap.From(e.Key));
         Window.KeyUp += (_, e) => Input.OnKeyUp(KeyMap.From(e.Key));
+        Input.FullScreenToggled += () => FullScreen = !FullScreen;
+        if (_options.RememberWindow && WindowSettings.Position is var (x, y))
+        {
+            Window.Position = new Point(x, y);
+        }
     }
 
     protected override void LoadContent()
@@ -176,6 +230,12 @@ public sealed class GameHost : Game
         // at the first frame, where it would drop what Started queued.
         ResetEngine();
         AudioSystem.Backend = Audio;
+        Screen.Host = this;
+        if (_options.RememberWindow && WindowSettings.FullScreen)
+        {
+            FullScreen = true;
+        }
+
         Log.Info($"Host started: {GraphicsDevice.Adapter.Description}, {Screen.Width}x{Screen.Height}");
         Started?.Invoke(this);
     }
@@ -190,6 +250,11 @@ public sealed class GameHost : Game
 
         Stats.BeginFrame();
         Input.PollMouse(this);
+        if (IsActive)
+        {
+            Input.PollGamepad();
+        }
+
         FollowCanvasScale();
         EngineRuntime.Tick();
         Stats.TickDone();
@@ -294,6 +359,11 @@ public sealed class GameHost : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (_options.RememberWindow)
+        {
+            RememberWindow();
+        }
+
         EngineRuntime.Quit();
         base.OnExiting(sender, args);
     }
@@ -303,6 +373,11 @@ public sealed class GameHost : Game
         if (disposing)
         {
             SdlMouseEvents.Uninstall();
+            if (ReferenceEquals(Screen.Host, this))
+            {
+                Screen.Host = null;
+            }
+
             // MonoGame only queues a closed device's GL context, deleting it at the next frame of any window. By
             // then this window's display connection is closed, and the next window in this process crashes natively
             // on it; so the device goes now and its context is deleted while SDL still holds the display.
@@ -323,6 +398,23 @@ public sealed class GameHost : Game
         }
 
         delete.Invoke(null, null);
+    }
+
+    // The windowed size and place, kept for the next start; in full screen the size from before it counts.
+    private void RememberWindow()
+    {
+        if (_fullScreen)
+        {
+            WindowSettings.StoreSize(_windowedWidth, _windowedHeight);
+        }
+        else
+        {
+            WindowSettings.StoreSize(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            var p = Window.Position;
+            WindowSettings.StorePosition(p.X, p.Y);
+        }
+
+        Storage.PlayerPrefs.Save();
     }
 
     private static XnaColor ToXna(Rendering.Color c) => new(c.R, c.G, c.B, 1f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine.UI;
 using Microsoft.Xna.Framework.Input;
+using Duskvale.Engine.Rendering;
 using EngineInput = Duskvale.Engine.Rendering.Input;
 using Screen = Duskvale.Engine.Rendering.Screen;
 
@@ -13,7 +14,11 @@ namespace Duskvale.Engine.MonoGame;
 /// </summary>
 public sealed class HostInput
 {
+    // Half way down is a press for the triggers, as for a button.
+    private const float TriggerPress = 0.5f;
+
     private MouseState _lastMouse;
+    private bool _padConnected;
     private bool _haveMouse;
 
     /// <summary>Read the real mouse each frame; tests that drive the pointer themselves switch it off.</summary>
@@ -27,6 +32,9 @@ public sealed class HostInput
     public bool FollowFocus { get; set; } = true;
 
     public KeyModifiers Modifiers { get; private set; }
+
+    /// <summary>F11 or Alt+Enter: the window goes to or leaves full screen. These keys reach nothing else.</summary>
+    public event Action? FullScreenToggled;
 
     public void OnPointerDown(Vector2 window)
     {
@@ -98,8 +106,18 @@ public sealed class HostInput
     public void OnKeyDown(Key key)
     {
         UpdateModifiers(key, true);
-        EventSystem.Current.KeyDown(key, Modifiers);
+        if (key == Key.F11 || (key is Key.Enter or Key.KeypadEnter && (Modifiers & KeyModifiers.Alt) != 0))
+        {
+            FullScreenToggled?.Invoke();
+            return;
+        }
+
+        var used = EventSystem.Current.KeyDown(key, Modifiers);
         EngineInput.SetKey(key, true);
+        if (used)
+        {
+            EngineInput.MarkUsedByUi(key);
+        }
     }
 
     public void OnKeyUp(Key key)
@@ -200,6 +218,74 @@ public sealed class HostInput
         }
 
         _lastMouse = m;
+    }
+
+    /// <summary>Once a frame: the first gamepad's buttons and left stick. A pad pulled out lets go of everything it held.</summary>
+    internal void PollGamepad()
+    {
+        GamePadState pad;
+        try
+        {
+            pad = GamePad.GetState(Microsoft.Xna.Framework.PlayerIndex.One);
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+
+        if (!pad.IsConnected)
+        {
+            if (_padConnected)
+            {
+                _padConnected = false;
+                ReleasePad();
+            }
+
+            return;
+        }
+
+        _padConnected = true;
+        var b = pad.Buttons;
+        var d = pad.DPad;
+        OnPadButton(GamepadButton.A, b.A == ButtonState.Pressed);
+        OnPadButton(GamepadButton.B, b.B == ButtonState.Pressed);
+        OnPadButton(GamepadButton.X, b.X == ButtonState.Pressed);
+        OnPadButton(GamepadButton.Y, b.Y == ButtonState.Pressed);
+        OnPadButton(GamepadButton.LeftShoulder, b.LeftShoulder == ButtonState.Pressed);
+        OnPadButton(GamepadButton.RightShoulder, b.RightShoulder == ButtonState.Pressed);
+        OnPadButton(GamepadButton.LeftStick, b.LeftStick == ButtonState.Pressed);
+        OnPadButton(GamepadButton.RightStick, b.RightStick == ButtonState.Pressed);
+        OnPadButton(GamepadButton.Back, b.Back == ButtonState.Pressed);
+        OnPadButton(GamepadButton.Start, b.Start == ButtonState.Pressed);
+        OnPadButton(GamepadButton.DPadUp, d.Up == ButtonState.Pressed);
+        OnPadButton(GamepadButton.DPadDown, d.Down == ButtonState.Pressed);
+        OnPadButton(GamepadButton.DPadLeft, d.Left == ButtonState.Pressed);
+        OnPadButton(GamepadButton.DPadRight, d.Right == ButtonState.Pressed);
+        OnPadButton(GamepadButton.LeftTrigger, pad.Triggers.Left > TriggerPress);
+        OnPadButton(GamepadButton.RightTrigger, pad.Triggers.Right > TriggerPress);
+        var stick = pad.ThumbSticks.Left;
+        EngineInput.SetPadStick(new Vector2(stick.X, stick.Y));
+    }
+
+    /// <summary>A gamepad button went down or up. B is also the back key, as Escape is on the keyboard.</summary>
+    public void OnPadButton(GamepadButton button, bool down)
+    {
+        var was = EngineInput.GetPadButton(button);
+        EngineInput.SetPadButton(button, down);
+        if (down && !was && button == GamepadButton.B)
+        {
+            EventSystem.Current.KeyDown(Key.Escape, KeyModifiers.None);
+        }
+    }
+
+    private static void ReleasePad()
+    {
+        foreach (var button in Enum.GetValues<GamepadButton>())
+        {
+            EngineInput.SetPadButton(button, false);
+        }
+
+        EngineInput.SetPadStick(Vector2.Zero);
     }
 
     internal void EndFrame() => EngineInput.EndFrame();

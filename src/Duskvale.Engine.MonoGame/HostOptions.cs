@@ -22,4 +22,7 @@ public sealed class HostOptions
     public int BenchFrames { get; init; }
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Open the window where, as large and in the mode it was left, and remember it on the way out.</summary>
+    public bool RememberWindow { get; init; }
 }

@@ -93,6 +93,9 @@ public sealed class GameObject
 
     internal List<GameObject>? SceneRoots => _transform.Parent == null ? _scene?.Roots : null;
 
+    /// <summary>Counts every change of an object's own active flag, so a caller can tell whether something opened or closed.</summary>
+    public static long ActiveChanges { get; private set; }
+
     /// <summary>Switches the object on or off; its components get OnEnable or OnDisable when that changes their state.</summary>
     public void SetActive(bool value)
     {
@@ -101,6 +104,7 @@ public sealed class GameObject
             return;
         }
 
+        ActiveChanges++;
         _activeSelf = value;
         RefreshActive();
     }

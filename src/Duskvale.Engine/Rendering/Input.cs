@@ -14,6 +14,11 @@ public static class Input
     private static readonly bool[] Held = new bool[KeyCount];
     private static readonly bool[] Pressed = new bool[KeyCount];
     private static readonly bool[] Released = new bool[KeyCount];
+    private static readonly bool[] UsedByUi = new bool[KeyCount];
+    private static readonly int PadCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly bool[] PadHeld = new bool[PadCount];
+    private static readonly bool[] PadPressed = new bool[PadCount];
+    private static readonly bool[] PadReleased = new bool[PadCount];
     private static bool _pointerHeld;
     private static bool _pointerPressed;
     private static bool _pointerReleased;
@@ -27,11 +32,77 @@ public static class Input
     /// <summary>Whether any key went down this frame.</summary>
     public static bool AnyKeyDown { get; private set; }
 
+    /// <summary>The left stick of the gamepad, each axis -1 to 1 with y up; zero inside the dead zone.</summary>
+    public static Vector2 PadStick { get; private set; }
+
+    /// <summary>The device the player used last: keys and mouse, or a gamepad.</summary>
+    public static InputDevice LastDevice { get; private set; }
+
+    /// <summary>Whether the gamepad button is held.</summary>
+    public static bool GetPadButton(GamepadButton button) => ValidPad(button) && PadHeld[(int)button];
+
+    /// <summary>Whether the gamepad button went down this frame.</summary>
+    public static bool GetPadButtonDown(GamepadButton button) => ValidPad(button) && PadPressed[(int)button];
+
+    /// <summary>Whether the gamepad button went up this frame.</summary>
+    public static bool GetPadButtonUp(GamepadButton button) => ValidPad(button) && PadReleased[(int)button];
+
+    /// <summary>Reports a gamepad button going down or up; the host calls it, and tests press buttons with it.</summary>
+    public static void SetPadButton(GamepadButton button, bool down)
+    {
+        if (!ValidPad(button) || button == GamepadButton.None)
+        {
+            return;
+        }
+
+        var i = (int)button;
+        if (down && !PadHeld[i])
+        {
+            PadPressed[i] = true;
+            LastDevice = InputDevice.Gamepad;
+        }
+        else if (!down && PadHeld[i])
+        {
+            PadReleased[i] = true;
+        }
+
+        PadHeld[i] = down;
+    }
+
+    /// <summary>Reports the left stick; each axis is clamped to -1..1, and a stick moved past its dead zone makes the gamepad the last device.</summary>
+    public static void SetPadStick(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+        {
+            stick = Vector2.Zero;
+        }
+
+        stick = Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        if (stick != Vector2.Zero)
+        {
+            LastDevice = InputDevice.Gamepad;
+        }
+
+        PadStick = stick;
+    }
+
     /// <summary>Whether the key is held.</summary>
     public static bool GetKey(Key key) => Valid(key) && Held[(int)key];
 
     /// <summary>Whether the key went down this frame.</summary>
     public static bool GetKeyDown(Key key) => Valid(key) && Pressed[(int)key];
+
+    /// <summary>Whether the key went down this frame and the interface did not take it (a text field, the back key).</summary>
+    public static bool GetKeyDownFree(Key key) => GetKeyDown(key) && !UsedByUi[(int)key];
+
+    /// <summary>The interface took this frame's press of the key; hotkeys leave it alone.</summary>
+    public static void MarkUsedByUi(Key key)
+    {
+        if (Valid(key))
+        {
+            UsedByUi[(int)key] = true;
+        }
+    }
 
     /// <summary>Whether the key went up this frame.</summary>
     public static bool GetKeyUp(Key key) => Valid(key) && Released[(int)key];
@@ -79,6 +150,7 @@ public static class Input
         {
             Pressed[i] = true;
             AnyKeyDown = true;
+            LastDevice = InputDevice.Keyboard;
         }
         else if (!down && Held[i])
         {
@@ -99,6 +171,7 @@ public static class Input
         if (down == true && !_pointerHeld)
         {
             _pointerPressed = true;
+            LastDevice = InputDevice.Keyboard;
         }
         else if (down == false && _pointerHeld)
         {
@@ -125,6 +198,9 @@ public static class Input
     {
         Array.Clear(Pressed);
         Array.Clear(Released);
+        Array.Clear(PadPressed);
+        Array.Clear(PadReleased);
+        Array.Clear(UsedByUi);
         _pointerPressed = false;
         _pointerReleased = false;
         ScrollDelta = 0f;
@@ -148,13 +224,27 @@ public static class Input
             _pointerHeld = false;
             _pointerReleased = true;
         }
+
+        for (var i = 0; i < PadHeld.Length; i++)
+        {
+            if (PadHeld[i])
+            {
+                PadHeld[i] = false;
+                PadReleased[i] = true;
+            }
+        }
+
+        PadStick = Vector2.Zero;
     }
 
     /// <summary>Everything forgotten, for tests and engine resets.</summary>
     public static void Reset()
     {
         Array.Clear(Held);
+        Array.Clear(PadHeld);
         EndFrame();
+        PadStick = Vector2.Zero;
+        LastDevice = InputDevice.Keyboard;
         _pointerHeld = false;
         PointerPosition = Vector2.Zero;
     }
@@ -174,6 +264,8 @@ public static class Input
 
         return v;
     }
+
+    private static bool ValidPad(GamepadButton button) => (uint)button < (uint)PadCount;
 
     private static bool Valid(Key key) => (uint)key < (uint)KeyCount;
 }

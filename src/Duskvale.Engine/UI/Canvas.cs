@@ -42,6 +42,23 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// The player's interface size in screen pixels per canvas unit (1 is 100 %), or 0 to follow the window. A
+    /// window too small for the authored layout at that size still shrinks the layout to fit, so nothing leaves it.
+    /// </summary>
+    public static float UiScale { get; private set; }
+
+    /// <summary>Sets <see cref="UiScale"/>; a value that is not a positive finite number follows the window.</summary>
+    public static void SetUiScale(float scale)
+    {
+        scale = float.IsFinite(scale) && scale > 0f ? scale : 0f;
+        if (scale != UiScale)
+        {
+            UiScale = scale;
+            ScreenStamp++;
+        }
+    }
+
     /// <summary>Tells the canvases the window's size in pixels.</summary>
     public static void SetScreenSize(int width, int height)
     {
@@ -139,6 +156,11 @@ public sealed class Canvas : Component
                 var logW = MathF.Log2(ScreenWidth / rw);
                 var logH = MathF.Log2(ScreenHeight / rh);
                 s = MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+            }
+
+            if (UiScale > 0f && scaleMode != CanvasScaleMode.ConstantPixelSize)
+            {
+                s = MathF.Min(s, UiScale);
             }
 
             return float.IsFinite(s) && s > 0 ? s : 1f;

@@ -50,6 +50,12 @@ public sealed class EventSystem
     /// <summary>Escape pressed while no input field had focus (the back key).</summary>
     public UIEvent BackPressed { get; } = new();
 
+    /// <summary>
+    /// Escape pressed while nothing answered it: no input field had focus and no listener of <see cref="BackPressed"/>
+    /// opened or closed anything (the game menu opens here).
+    /// </summary>
+    public UIEvent BackUnused { get; } = new();
+
     /// <summary>Forgets all interface state: canvases, selection, pointers, measurer. For tests.</summary>
     public static void Reset()
     {
@@ -257,12 +263,18 @@ public sealed class EventSystem
                     return true;
                 }
 
-                if (BackPressed.ListenerCount == 0)
+                if (BackPressed.ListenerCount == 0 && BackUnused.ListenerCount == 0)
                 {
                     return false;
                 }
 
+                var before = GameObject.ActiveChanges;
                 BackPressed.Invoke();
+                if (GameObject.ActiveChanges == before)
+                {
+                    BackUnused.Invoke();
+                }
+
                 return true;
             default:
                 return field != null && field.ProcessKey(key, modifiers);

@@ -3,6 +3,8 @@ using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 using Duskvale.Game.World;
 
+using Duskvale.Game.UI;
+
 namespace Duskvale.Game.Hero;
 
 /// <summary>
@@ -21,8 +23,6 @@ public sealed class BTN_Action : Component, IPointerDownHandler, IDragHandler, I
 
     private bool _keyHeld;
 
-    /// <summary>The key that presses the button on a keyboard.</summary>
-    public Key key = Key.Space;
 
     public void OnPointerDown(PointerEventData eventData) => Press();
 
@@ -35,12 +35,12 @@ public sealed class BTN_Action : Component, IPointerDownHandler, IDragHandler, I
         Connect();
         // A space typed into a text field (the chat) is text, not an attack; outside a location (the
         // introduction, the loading screens) the hidden hero must not swing.
-        if (Engine.Rendering.Input.GetKeyDown(key) && EventSystem.Current.FocusedInputField == null && UILoadLocations.EndLoadLoc)
+        if (KeyBindings.Down(KeyBindings.Action) && EventSystem.Current.FocusedInputField == null && UILoadLocations.EndLoadLoc)
         {
             _keyHeld = true;
             Press();
         }
-        else if (_keyHeld && !Engine.Rendering.Input.GetKey(key))
+        else if (_keyHeld && !KeyBindings.Held(KeyBindings.Action))
         {
             _keyHeld = false;
             Release();

@@ -30,9 +30,20 @@ public static class PlaySession
 
     public static void Started(int characterId) => CharacterId = characterId;
 
-    public static void BeginResume() => Resuming = CanResume;
+    /// <summary>A resume enters the remembered character; false stops at the character selection (the game menu's way back).</summary>
+    public static bool EntersCharacter { get; private set; } = true;
 
-    public static void EndResume() => Resuming = false;
+    public static void BeginResume(bool enterCharacter = true)
+    {
+        Resuming = CanResume;
+        EntersCharacter = enterCharacter;
+    }
+
+    public static void EndResume()
+    {
+        Resuming = false;
+        EntersCharacter = true;
+    }
 
     /// <summary>Forgets everything, for tests.</summary>
     public static void Reset()
@@ -41,5 +52,6 @@ public static class PlaySession
         Password = null;
         CharacterId = 0;
         Resuming = false;
+        EntersCharacter = true;
     }
 }

@@ -200,7 +200,12 @@ public sealed class SelectCharacter : Component
 
         HideWait();
         PanelCreateChar?.SetActive(false);
-        if (PlaySession.Resuming)
+        if (PlaySession.Resuming && !PlaySession.EntersCharacter)
+        {
+            // Signed in again on the way back from the game menu: the player chooses from here.
+            PlaySession.EndResume();
+        }
+        else if (PlaySession.Resuming)
         {
             ResumeCharacter();
         }

@@ -6,6 +6,8 @@ using Duskvale.Engine.UI;
 using Duskvale.Game.Net;
 using Duskvale.Game.World;
 
+using Duskvale.Game.UI;
+
 namespace Duskvale.Game.Skills;
 
 /// <summary>
@@ -39,8 +41,6 @@ public sealed class PanelUseSkill : Component
 
     public List<DataSkillReload> SkillInReload = [];
 
-    /// <summary>The keys that tap slots 0 to 6.</summary>
-    public Key[] SlotKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7];
 
     public static PanelUseSkill? instance
     {
@@ -74,9 +74,9 @@ public sealed class PanelUseSkill : Component
     {
         // Digits typed into a text field are text, not skills; outside a location the hero is not in the world to use one.
         var off = EventSystem.Current.FocusedInputField != null || !UILoadLocations.EndLoadLoc;
-        for (var i = 0; i < SlotCount && i < SlotKeys.Length && !off; i++)
+        for (var i = 0; i < SlotCount && i < KeyBindings.Skills.Length && !off; i++)
         {
-            if (Engine.Rendering.Input.GetKeyDown(SlotKeys[i]) && Skills[i] != null && Slot(i) is { } slot)
+            if (KeyBindings.Down(KeyBindings.Skills[i]) && Skills[i] != null && Slot(i) is { } slot)
             {
                 slot.Tap();
                 slot.Release();

@@ -73,7 +73,7 @@ public sealed class MobileControll : Component, IPointerDownHandler, IDragHandle
         }
 
         // Letters typed into a text field (the chat) are text, not steps; outside a location there is no world to walk.
-        var keys = EventSystem.Current.FocusedInputField != null || !UILoadLocations.EndLoadLoc ? Vector2.Zero : Input.MoveVector;
+        var keys = EventSystem.Current.FocusedInputField != null || !UILoadLocations.EndLoadLoc ? Vector2.Zero : KeyBindings.MoveVector;
         if (keys != Vector2.Zero)
         {
             _keysHeld = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskvale.Engine;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
 
 namespace Duskvale.Game.UI;
 
@@ -17,6 +18,29 @@ public sealed class ScrollingCanvas : Component
 
     /// <summary>The last accepted position.</summary>
     public float YPos;
+
+    /// <summary>
+    /// Builds the cells <paramref name="offSet"/> to <paramref name="count"/> − 1 from the template <paramref name="CallObject"/>
+    /// under <see cref="Canvas"/>, <paramref name="MaxCallInLenght"/> to a row, into <paramref name="ObjectCall"/>, and works
+    /// out <see cref="Scroll"/>. The content grows to hold every row, so a scroll area over it reaches the last one.
+    /// </summary>
+    public void LoadSettings(int count, int MaxCallInLenght, List<GameObject> ObjectCall, GameObject CallObject, int offSet)
+    {
+        ArgumentNullException.ThrowIfNull(ObjectCall);
+        ArgumentNullException.ThrowIfNull(CallObject);
+        var parent = Canvas ?? CallObject.Transform.Parent ?? throw new InvalidOperationException($"{GameObject.Name}: the cells have no parent");
+        Extension.CreatedInventory(count, MaxCallInLenght, ObjectCall, CallObject, parent, Scroll, offSet);
+        if (ContentRect != null && CallObject.Transform is RectTransform template && ObjectCall.Count > 0
+            && ObjectCall[^1].Transform is RectTransform last)
+        {
+            // From the content's top to the last row's bottom edge, plus the template's own margin above the first row.
+            var bottom = -last.AnchoredPosition.Y + template.SizeDelta.Y * (1f - template.Pivot.Y);
+            var margin = -template.AnchoredPosition.Y - template.SizeDelta.Y * (1f - template.Pivot.Y);
+            ContentRect.SizeDelta = new Vector2(ContentRect.SizeDelta.X, Math.Max(0f, bottom + Math.Max(0f, margin)));
+        }
+
+        YPos = ContentRect?.AnchoredPosition.Y ?? 0f;
+    }
 
     public override void LateUpdate()
     {

@@ -1,7 +1,9 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
+using Input = Duskvale.Engine.Rendering.Input;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
+using Duskvale.Game.Content;
 
 namespace Duskvale.Game.UI;
 
@@ -65,6 +67,39 @@ public sealed class SettingsGame : Component
     /// <summary>The page itself, shown by <see cref="OpenPage"/>.</summary>
     public GameObject? Page;
 
+    /// <summary>Full screen toggle: its state and its pictures.</summary>
+    public int int_I_W_1;
+    public Image?[] I_W_1 = new Image?[2];
+
+    /// <summary>Interface size, 75 to 200 per cent, and the label showing it.</summary>
+    public Slider? W_2;
+    public Text? W_2Value;
+
+    /// <summary>The Controls page's list: the grid that builds one row per action from <see cref="KeyRow"/>.</summary>
+    public ScrollingCanvas? KeyList;
+
+    /// <summary>One action's row: children "Label", "Key0" and "Key1" (each a button with a "Text").</summary>
+    public GameObject? KeyRow;
+
+    /// <summary>Under the list: which keys do two things, or how to change a key.</summary>
+    public Text? KeyHint;
+
+    /// <summary>Shown while the page waits for the key to give.</summary>
+    public GameObject? KeyWait;
+
+    private static readonly string[] WaitText = ["Нажмите клавишу (Esc — отмена, Backspace — убрать)", "Press a key (Esc cancels, Backspace clears)"];
+    private static readonly string[] HintText = ["Щёлкните клавишу, чтобы сменить её.", "Click a key to change it."];
+    private static readonly string[] ConflictText = ["Одна клавиша на два действия: ", "One key does two things: "];
+    private static readonly string[] ReservedText = ["Esc, F11 и Alt+Enter заняты.", "Esc, F11 and Alt+Enter are taken."];
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly Color ConflictColor = new(1f, 0.35f, 0.3f);
+    private static readonly Color KeyColor = Color.White;
+
+    private readonly List<GameObject> _rows = [];
+    private KeyAction? _capturing;
+    private int _capturePlace;
+    private int _shownStamp = -1;
+
     /// <summary>
     /// Raised after <see cref="Apply"/> stored the settings. The background music, the rain sound and the rain
     /// spawner take their new state from the readers below: music on and at <see cref="GeneralSound"/>,
@@ -117,6 +152,201 @@ public sealed class SettingsGame : Component
         SetSlider(S_2, WeatherMax, WeatherSound);
         SetSlider(G_1, ParticlesMax, NumberOfParticles);
         SetSlider(G_2, ThunderMax, Thunder);
+        int_I_W_1 = Screen.FullScreen ? 1 : 0;
+        ShowToggle(I_W_1, int_I_W_1);
+        if (W_2 != null)
+        {
+            W_2.MinValue = WindowSettings.MinUiScale;
+            W_2.MaxValue = WindowSettings.MaxUiScale;
+            W_2.SetValueWithoutNotify(WindowSettings.UiScalePercent);
+        }
+
+        ShowUiScale();
+        KeyBindings.Load();
+        BuildKeyRows();
+        ShowKeys();
+    }
+
+    public override void Awake()
+    {
+        W_2?.OnValueChanged.AddListener(_ => ShowUiScale());
+    }
+
+    public override void OnEnable() => EventSystem.Current?.BackPressed.AddListener(OnBack);
+
+    public override void OnDisable() => EventSystem.Current?.BackPressed.RemoveListener(OnBack);
+
+    public override void Update()
+    {
+        if (_capturing != null)
+        {
+            Capture();
+        }
+
+        if (_shownStamp != KeyBindings.Stamp && Page is { ActiveInHierarchy: true })
+        {
+            ShowKeys();
+        }
+    }
+
+    /// <summary>The page is waiting for the key to give to an action.</summary>
+    public bool IsWaitingForKey => _capturing != null;
+
+    /// <summary>The row of an action on the Controls page (after the page was opened once).</summary>
+    public GameObject? RowOf(KeyAction action)
+    {
+        var i = Array.IndexOf(KeyBindings.All, action);
+        return i >= 0 && i < _rows.Count ? _rows[i] : null;
+    }
+
+    /// <summary>Waits for the next key, which goes to place <paramref name="place"/> of <paramref name="action"/>.</summary>
+    public void BeginCapture(KeyAction action, int place)
+    {
+        _capturing = action;
+        _capturePlace = place;
+        KeyWait?.SetActive(true);
+        ShowKeys();
+    }
+
+    private void EndCapture()
+    {
+        _capturing = null;
+        KeyWait?.SetActive(false);
+        ShowKeys();
+    }
+
+    private void Capture()
+    {
+        foreach (var key in AllKeys)
+        {
+            if (key == Key.None || !Input.GetKeyDown(key))
+            {
+                continue;
+            }
+
+            if (key is Key.Backspace or Key.Delete)
+            {
+                KeyBindings.Set(_capturing!, _capturePlace, Key.None);
+                EndCapture();
+                return;
+            }
+
+            if (KeyBindings.Set(_capturing!, _capturePlace, key))
+            {
+                EndCapture();
+                return;
+            }
+        }
+    }
+
+    // Escape while waiting for a key cancels the wait; otherwise it closes the page.
+    private void OnBack()
+    {
+        if (_capturing != null)
+        {
+            EndCapture();
+        }
+        else if (Page is { ActiveInHierarchy: true })
+        {
+            ClosePage();
+        }
+    }
+
+    private void BuildKeyRows()
+    {
+        if (KeyList == null || KeyRow == null || _rows.Count > 0)
+        {
+            return;
+        }
+
+        KeyRow.SetActive(false);
+        KeyList.LoadSettings(KeyBindings.All.Length, 1, _rows, KeyRow, 0);
+        for (var i = 0; i < _rows.Count; i++)
+        {
+            var action = KeyBindings.All[i];
+            for (var place = 0; place < KeyBindings.KeysPerAction; place++)
+            {
+                var p = place;
+                _rows[i].Transform.Find("Key" + place)?.GameObject.GetComponent<Button>()?.OnClick.AddListener(() => BeginCapture(action, p));
+            }
+        }
+    }
+
+    // Each row's name and keys; a key that does something else too is red and named under the list.
+    private void ShowKeys()
+    {
+        _shownStamp = KeyBindings.Stamp;
+        var lang = Extension.Language == 0 ? 0 : 1;
+        for (var i = 0; i < _rows.Count && i < KeyBindings.All.Length; i++)
+        {
+            var action = KeyBindings.All[i];
+            var row = _rows[i].Transform;
+            SetLabel(row.Find("Label"), action.Name[lang], KeyColor);
+            for (var place = 0; place < KeyBindings.KeysPerAction; place++)
+            {
+                var waiting = _capturing == action && _capturePlace == place;
+                var clash = KeyBindings.ConflictsOf(action, place).Count > 0;
+                SetLabel(row.Find("Key" + place)?.Find("Text"), waiting ? "…" : KeyBindings.Describe(KeyBindings.Get(action, place), lang),
+                    clash ? ConflictColor : KeyColor);
+            }
+        }
+
+        if (KeyHint == null)
+        {
+            return;
+        }
+
+        if (_capturing != null)
+        {
+            KeyHint.Color = KeyColor;
+            KeyHint.Value = WaitText[lang];
+            return;
+        }
+
+        var conflicts = KeyBindings.Conflicts();
+        if (conflicts.Count == 0)
+        {
+            KeyHint.Color = KeyColor;
+            KeyHint.Value = HintText[lang] + " " + ReservedText[lang];
+            return;
+        }
+
+        var text = new System.Text.StringBuilder(ConflictText[lang]);
+        for (var i = 0; i < conflicts.Count; i++)
+        {
+            var (key, actions) = conflicts[i];
+            text.Append(i == 0 ? string.Empty : "; ").Append(KeyBindings.Describe(key, lang)).Append(" — ")
+                .AppendJoin(", ", actions.Select(a => a.Name[lang]));
+        }
+
+        KeyHint.Color = ConflictColor;
+        KeyHint.Value = text.ToString();
+    }
+
+    private static void SetLabel(Transform? at, string text, Color color)
+    {
+        if (at?.GameObject.GetComponent<Text>() is { } label)
+        {
+            label.Value = text;
+            label.Color = color;
+        }
+    }
+
+    private void ShowUiScale()
+    {
+        if (W_2 != null && W_2Value != null)
+        {
+            W_2Value.Value = WindowSettings.SnapUiScale(W_2.Value).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        }
+    }
+
+    /// <summary>Every key back to the keys of a first start (stored by Apply).</summary>
+    public void DefaultKeys()
+    {
+        _capturing = null;
+        KeyWait?.SetActive(false);
+        KeyBindings.RestoreDefaults();
+        ShowKeys();
     }
 
     /// <summary>Shows the page with the stored values.</summary>
@@ -126,7 +356,14 @@ public sealed class SettingsGame : Component
         LoadSettings();
     }
 
-    public void ClosePage() => Page?.SetActive(false);
+    /// <summary>Closes the page; keys changed without Apply go back to the stored ones.</summary>
+    public void ClosePage()
+    {
+        _capturing = null;
+        KeyWait?.SetActive(false);
+        KeyBindings.Load();
+        Page?.SetActive(false);
+    }
 
     /// <summary>A page button's relay: its first argument is the page number.</summary>
     public void ChengePanel(OnClick relay)
@@ -163,6 +400,8 @@ public sealed class SettingsGame : Component
 
     public void OnClick_int_I_G_2() => int_I_G_2 = Flip(int_I_G_2, I_G_2);
 
+    public void OnClick_int_I_W_1() => int_I_W_1 = Flip(int_I_W_1, I_W_1);
+
     /// <summary>Stores the page's values and tells the sound and rain to follow them.</summary>
     public void Apply()
     {
@@ -180,6 +419,15 @@ public sealed class SettingsGame : Component
         }
 
         PlayerPrefs.SetInt(KeyParticles, Math.Min(particles, (int)ParticlesMax));
+        KeyBindings.Store();
+        if (W_2 != null)
+        {
+            var percent = WindowSettings.SnapUiScale(W_2.Value);
+            W_2.SetValueWithoutNotify(percent);
+            WindowSettings.StoreUiScale(percent);
+        }
+
+        Screen.FullScreen = int_I_W_1 == 1;
         PlayerPrefs.Save();
         Applied?.Invoke();
     }
