@@ -1,7 +1,7 @@
 using System.Numerics;
+using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 using Microsoft.Xna.Framework.Input;
-using Duskvale.Engine.Rendering;
 using EngineInput = Duskvale.Engine.Rendering.Input;
 using Screen = Duskvale.Engine.Rendering.Screen;
 

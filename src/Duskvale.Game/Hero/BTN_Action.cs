@@ -1,9 +1,8 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
-using Duskvale.Game.World;
-
 using Duskvale.Game.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Hero;
 

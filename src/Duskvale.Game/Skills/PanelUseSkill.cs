@@ -4,9 +4,8 @@ using Duskvale.Engine.Animation;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Net;
-using Duskvale.Game.World;
-
 using Duskvale.Game.UI;
+using Duskvale.Game.World;
 
 namespace Duskvale.Game.Skills;
 

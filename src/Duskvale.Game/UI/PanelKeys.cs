@@ -1,8 +1,8 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.UI;
-using ChatPanel = Duskvale.Game.Chat.Chat;
 using Duskvale.Game.World;
+using ChatPanel = Duskvale.Game.Chat.Chat;
 
 namespace Duskvale.Game.UI;
 

@@ -1,9 +1,9 @@
 using Duskvale.Engine;
 using Duskvale.Engine.Rendering;
-using Input = Duskvale.Engine.Rendering.Input;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Content;
+using Input = Duskvale.Engine.Rendering.Input;
 
 namespace Duskvale.Game.UI;
 
