@@ -61,6 +61,9 @@ public static class KeyBindings
     private static Key[] _keys = Defaults();
     private static bool _loaded;
 
+    /// <summary>While the Controls page waits for a key, no action answers to one.</summary>
+    public static bool Capturing { get; set; }
+
     /// <summary>Bumped whenever a binding changes, so labels showing keys know to refresh.</summary>
     public static int Stamp { get; private set; }
 
@@ -89,6 +92,11 @@ public static class KeyBindings
     public static bool Down(KeyAction action)
     {
         EnsureLoaded();
+        if (Capturing)
+        {
+            return false;
+        }
+
         var i = Slot(action);
         return Input.GetKeyDownFree(_keys[i]) || Input.GetKeyDownFree(_keys[i + 1]) || Input.GetPadButtonDown(action.Pad);
     }
@@ -141,7 +149,7 @@ public static class KeyBindings
         return found;
     }
 
-    /// <summary>Every key given to more than one action (or twice to one), with those actions.</summary>
+    /// <summary>Every key given to more than one action, with those actions.</summary>
     public static List<(Key Key, List<KeyAction> Actions)> Conflicts()
     {
         EnsureLoaded();
@@ -167,7 +175,8 @@ public static class KeyBindings
             }
         }
 
-        return order.Where(k => byKey[k].Count > 1).Select(k => (k, byKey[k].Distinct().ToList())).ToList();
+        // One action holding a key in both places does nothing twice; only a key shared between actions clashes.
+        return order.Select(k => (k, byKey[k].Distinct().ToList())).Where(c => c.Item2.Count > 1).ToList();
     }
 
     /// <summary>Reads the bindings from the settings; a value that names no key or the wrong count keeps that action's defaults, logged.</summary>
@@ -220,6 +229,7 @@ public static class KeyBindings
     /// <summary>Forgets what was read, for tests: the next use reads the settings again.</summary>
     public static void Reset()
     {
+        Capturing = false;
         _keys = Defaults();
         _loaded = false;
         Stamp++;

@@ -12,9 +12,24 @@ namespace Duskvale.Game.UI;
 /// </summary>
 public sealed class PanelKeys : Component
 {
+    // The chat opens with an animation: its field takes the typing once it is on the screen.
+    private const int ChatFocusFrames = 120;
+
+    private static int _focusChatFrames;
+
     public override void Update()
     {
-        if (EventSystem.Current.FocusedInputField != null || !UILoadLocations.EndLoadLoc || GameMenu.IsShown)
+        if (_focusChatFrames > 0)
+        {
+            _focusChatFrames--;
+            if (ChatPanel.instance?.inputField is { } chatField && chatField.IsInteractable() && chatField.GameObject.ActiveInHierarchy)
+            {
+                _focusChatFrames = 0;
+                chatField.ActivateInputField();
+            }
+        }
+
+        if (EventSystem.Current.FocusedInputField != null || !UILoadLocations.EndLoadLoc || GameMenu.IsShown || SettingsGame.PageShown)
         {
             return;
         }
@@ -51,9 +66,9 @@ public sealed class PanelKeys : Component
         }
 
         // The chat's key goes straight to typing, as it would in any desktop game.
-        if (action.Id == "chat" && ChatPanel.instance?.inputField is { } field)
+        if (action.Id == "chat")
         {
-            field.ActivateInputField();
+            _focusChatFrames = ChatFocusFrames;
         }
     }
 

@@ -95,6 +95,8 @@ public sealed class SettingsGame : Component
     private static readonly Color ConflictColor = new(1f, 0.35f, 0.3f);
     private static readonly Color KeyColor = Color.White;
 
+    private static RuntimeInstance<SettingsGame> _shownInstance;
+
     private readonly List<GameObject> _rows = [];
     private KeyAction? _capturing;
     private int _capturePlace;
@@ -167,14 +169,30 @@ public sealed class SettingsGame : Component
         ShowKeys();
     }
 
+    private static SettingsGame? _shown
+    {
+        get => _shownInstance.Value;
+        set => _shownInstance.Set(value);
+    }
+
     public override void Awake()
     {
+        _shown = this;
         W_2?.OnValueChanged.AddListener(_ => ShowUiScale());
     }
 
     public override void OnEnable() => EventSystem.Current?.BackPressed.AddListener(OnBack);
 
-    public override void OnDisable() => EventSystem.Current?.BackPressed.RemoveListener(OnBack);
+    public override void OnDisable()
+    {
+        EventSystem.Current?.BackPressed.RemoveListener(OnBack);
+        if (_capturing != null)
+        {
+            EndCapture();
+        }
+    }
+
+    public override void OnDestroy() => _shownInstance.Forget(this);
 
     public override void Update()
     {
@@ -188,6 +206,9 @@ public sealed class SettingsGame : Component
             ShowKeys();
         }
     }
+
+    /// <summary>Whether the settings page is on the screen; the panels' keys wait meanwhile.</summary>
+    public static bool PageShown => _shown is { Page.ActiveInHierarchy: true };
 
     /// <summary>The page is waiting for the key to give to an action.</summary>
     public bool IsWaitingForKey => _capturing != null;
@@ -204,6 +225,7 @@ public sealed class SettingsGame : Component
     {
         _capturing = action;
         _capturePlace = place;
+        KeyBindings.Capturing = true;
         KeyWait?.SetActive(true);
         ShowKeys();
     }
@@ -211,6 +233,7 @@ public sealed class SettingsGame : Component
     private void EndCapture()
     {
         _capturing = null;
+        KeyBindings.Capturing = false;
         KeyWait?.SetActive(false);
         ShowKeys();
     }
@@ -344,6 +367,7 @@ public sealed class SettingsGame : Component
     public void DefaultKeys()
     {
         _capturing = null;
+        KeyBindings.Capturing = false;
         KeyWait?.SetActive(false);
         KeyBindings.RestoreDefaults();
         ShowKeys();
@@ -360,6 +384,7 @@ public sealed class SettingsGame : Component
     public void ClosePage()
     {
         _capturing = null;
+        KeyBindings.Capturing = false;
         KeyWait?.SetActive(false);
         KeyBindings.Load();
         Page?.SetActive(false);

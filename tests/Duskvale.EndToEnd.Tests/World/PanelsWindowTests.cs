@@ -3,6 +3,7 @@ using Duskvale.EndToEnd.Tests.Login;
 using Duskvale.EndToEnd.Tests.Support;
 using Duskvale.Engine;
 using Duskvale.Engine.MonoGame;
+using Duskvale.Engine.Rendering;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Crafting;
 using Duskvale.Game.Hero;
@@ -13,7 +14,7 @@ namespace Duskvale.EndToEnd.Tests.World;
 
 /// <summary>
 /// The panels of the player's interface opened from their buttons in a real window at 800x600, 1280x720 and
-/// 1920x1080: each lies wholly inside the window, above the rest of the interface, and closes (Escape for the
+/// 1920x1080 with the interface at 150 %: each lies wholly inside the window, above the rest of the interface, and closes (Escape for the
 /// bag, skill book, quest log and chat; its own close button for the rest). The interface's buttons and bars lie
 /// inside the window without overlapping one another, in Russian and in English. Pictures go to the folder
 /// named by DUSKVALE_SCREENSHOTS.
@@ -85,6 +86,9 @@ public sealed class PanelsWindowTests : IAsyncLifetime
         _game = new WindowGame("panels-window");
         var script = new WindowScript(_game.Pictures);
         script.EnterTown("measurer", "tape-and-rule-3", 2, "Землемер", name => _game.Server.MarkIntroductionSeen(name));
+
+        // A 150 % interface: at 1920x1080 exactly the layout's own size, smaller windows shrink it to fit.
+        script.Do(_ => WindowSettings.StoreUiScale(150));
         foreach (var (width, height) in Sizes)
         {
             script
