@@ -53,6 +53,9 @@ public sealed class PlayerData
     /// <summary>The hero has finished the introduction.</summary>
     public bool IsIntroduction { get; set; }
 
+    /// <summary>The account has watched the introduction with some character: this one may skip it.</summary>
+    public bool AccountSawIntroduction { get; set; }
+
     /// <summary>The hero should wear another skin: the skin's asset path.</summary>
     public event Action<string>? SkinChanged;
 
@@ -74,6 +77,7 @@ public sealed class PlayerData
         PlotLastTake = null;
         PlotLastMade = null;
         IsIntroduction = false;
+        AccountSawIntroduction = false;
     }
 
     /// <summary>
@@ -133,6 +137,7 @@ public sealed class PlayerData
         StatsHero.Class = new SecureInt(heroClass);
         StatsHero.PlayerPosition = new Vector3(x, y, 0);
         IsIntroduction = intro;
+        AccountSawIntroduction = f.Length > 13 && string.Equals(f[13], "True", StringComparison.OrdinalIgnoreCase);
         StatsHero.Locations = location;
         StatsHero.LocRespawn = respawn;
         if (StatsHero.Nickname != null)

@@ -88,8 +88,37 @@ public sealed class Introduction : Component
     /// <summary>True once the end was reached: the server told and the town's loading requested.</summary>
     public bool Ended => _ended;
 
+    /// <summary>Shown to an account that has watched the story once: ends it at once (Escape does the same).</summary>
+    public Button? Skip;
+
+    /// <summary>Whether this player may skip the story.</summary>
+    public static bool CanSkip => Client.instance?.PlayerData.AccountSawIntroduction == true;
+
+    public override void OnEnable() => EventSystem.Current.BackPressed.AddListener(OnBack);
+
+    public override void OnDisable() => EventSystem.Current.BackPressed.RemoveListener(OnBack);
+
+    /// <summary>Ends the story now, as its last line would, when the account may skip it.</summary>
+    public void SkipStory()
+    {
+        if (CanSkip && !_ended)
+        {
+            Log.Info("Introduction skipped: the account has seen it");
+            StopAllCoroutines();
+            End();
+        }
+    }
+
+    private void OnBack() => SkipStory();
+
     public override void Start()
     {
+        if (Skip != null)
+        {
+            Skip.GameObject.SetActive(CanSkip);
+            Skip.OnClick.AddListener(SkipStory);
+        }
+
         if (Background is null || story is null)
         {
             Log.Error($"{this}: the introduction needs its picture and its label; going on to {FirstTown}");

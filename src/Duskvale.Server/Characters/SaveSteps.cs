@@ -30,7 +30,7 @@ internal static class SaveSteps
             // The class's skills the save lacks (all of them for a new character) start at level 0.
             5 => LearntSkills(db, hero, SkillCatalog.For(catalog.Root, log)),
             1 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.BagPlace)],
-            2 => [HeroRecord(hero)],
+            2 => [HeroRecord(hero, World.PositionStore.AccountSawIntroduction(db, hero.Id))],
             // Crystals only when there are any: the client reads them if they come.
             3 => Premium.PremiumModule.Crystals(db, hero.Id) is > 0 and var crystals ? [Int(hero.Silver), Int(hero.AncientRunes), Int(crystals)] : [Int(hero.Silver), Int(hero.AncientRunes)],
             4 => [Inventory.ListText(db, catalog, log, hero.Id, CharacterStore.WornPlace)],
@@ -57,8 +57,11 @@ internal static class SaveSteps
         };
     }
 
-    /// <summary>Lvl`EXP`Health`Energy`Class`PosX`PosY`IsIntroduction`Locations`LocRespawn`Nickname`MyGuild`MyID.</summary>
-    public static string HeroRecord(CharacterRecord hero) => string.Join(
+    /// <summary>
+    /// Lvl`EXP`Health`Energy`Class`PosX`PosY`IsIntroduction`Locations`LocRespawn`Nickname`MyGuild`MyID, then whether the
+    /// account has seen the introduction (a client that reads thirteen fields ignores it).
+    /// </summary>
+    public static string HeroRecord(CharacterRecord hero, bool accountSawIntroduction = false) => string.Join(
         Small,
         Int(hero.Level),
         Int(hero.Exp),
@@ -72,7 +75,8 @@ internal static class SaveSteps
         hero.ReviveLocation,
         hero.Name,
         Int(hero.GuildId),
-        Int(hero.UnitId));
+        Int(hero.UnitId),
+        accountSawIntroduction ? "True" : "False");
 
     private static string[] LearntSkills(Database db, CharacterRecord hero, SkillCatalog skills)
     {

@@ -16,8 +16,18 @@ internal static class PositionStore
     public static void SetReviveLocation(Database db, long characterId, string location) =>
         db.Execute("UPDATE characters SET revive_location = $l WHERE id = $id", ("$l", location), ("$id", characterId));
 
-    public static void SetIntroductionSeen(Database db, long characterId) =>
+    public static void SetIntroductionSeen(Database db, long characterId)
+    {
         db.Execute("UPDATE characters SET introduction_seen = 1 WHERE id = $id", ("$id", characterId));
+        // The account has seen it too: its other characters may skip it.
+        db.Execute("UPDATE accounts SET introduction_seen = 1 WHERE id = (SELECT account_id FROM characters WHERE id = $id)", ("$id", characterId));
+    }
+
+    /// <summary>True when the character's account watched the introduction with any of its characters.</summary>
+    public static bool AccountSawIntroduction(Database db, long characterId) =>
+        db.Scalar(
+            "SELECT 1 FROM accounts WHERE introduction_seen = 1 AND id = (SELECT account_id FROM characters WHERE id = $id)",
+            ("$id", characterId)) is not null;
 
     /// <summary>True when the character wears an item of that key.</summary>
     public static bool Wears(Database db, long characterId, string itemKey) =>

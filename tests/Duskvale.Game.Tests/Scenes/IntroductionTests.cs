@@ -47,9 +47,10 @@ public sealed class IntroductionTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private Introduction Load()
+    private Introduction Load(bool accountSawIt = false)
     {
         var client = new GameObject("Client").AddComponent<Client>();
+        client.PlayerData.AccountSawIntroduction = accountSawIt;
         var accept = Task.Run(_peer.Accept);
         Assert.True(client.ConnectToServer("127.0.0.1", _peer.Port, select: true));
         Assert.True(accept.Wait(5000));
@@ -203,6 +204,33 @@ public sealed class IntroductionTests : IDisposable
         Assert.Equal(1, _townBuilt);
         Assert.Equal(1, BackgroundPlayer.CurrentAudio);
         Assert.NotNull(BackgroundPlayer.instance);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_an_account_that_has_seen_the_story_may_skip_it_and_the_server_is_told_as_at_its_end(bool seen)
+    {
+        var intro = Load(seen);
+        Assert.Equal(seen, GameObject.Find("Canvas/Skip")!.ActiveSelf);
+
+        EventSystem.Current.KeyDown(Key.Escape);
+        _runner.Step(10, Frame);
+
+        Assert.Equal(seen, intro.Ended || _townBuilt == 1);
+        if (!seen)
+        {
+            Assert.Equal("Introduction", SceneManager.GetActiveScene().Name);
+            return;
+        }
+
+        Assert.Equal(Introduction.FirstTown, SceneManager.GetActiveScene().Name);
+        string sent;
+        do
+        {
+            sent = _peer.ReadText();
+        }
+        while (sent != "IsIntroduction|");
     }
 
     private double Now() => _runner.Clock.Elapsed.TotalSeconds;

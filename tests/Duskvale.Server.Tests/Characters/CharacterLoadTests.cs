@@ -38,14 +38,14 @@ public sealed class CharacterLoadTests
         Assert.Equal([(ItemFixture.Potion, "", "", "5"), (ItemFixture.Food, "", "", "5")], bag);
 
         var hero = steps[2][0].Split('`');
-        Assert.Equal(13, hero.Length);
+        Assert.Equal(14, hero.Length);
         Assert.Equal(["1", "0"], hero[..2]);
         Assert.True(int.Parse(hero[2], CultureInfo.InvariantCulture) > 0);
         Assert.True(int.Parse(hero[3], CultureInfo.InvariantCulture) > 0);
         Assert.Equal(heroClass.ToString(CultureInfo.InvariantCulture), hero[4]);
         Assert.Equal(0f, float.Parse(hero[5], CultureInfo.InvariantCulture));
         Assert.Equal(0f, float.Parse(hero[6], CultureInfo.InvariantCulture));
-        Assert.Equal(["False", "Город Вальтемир", "Город Вальтемир", "Новичок", "0", id], hero[7..]);
+        Assert.Equal(["False", "Город Вальтемир", "Город Вальтемир", "Новичок", "0", id, "False"], hero[7..]);
 
         Assert.Equal(["0", "0"], steps[3]);
 

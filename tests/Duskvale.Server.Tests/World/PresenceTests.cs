@@ -194,6 +194,24 @@ public sealed class PresenceTests
         await SelectAsync(again, aId);
         hero = await HeroRecordAsync(again);
         Assert.Equal(["12.5", "-3.25", "True", SceneFixture.Field, SceneFixture.Town], hero[5..10]);
+        Assert.Equal("True", hero[13]);
+    }
+
+    [Fact]
+    public async Task An_introduction_seen_by_one_character_lets_the_accounts_next_one_skip_it_and_no_other_account()
+    {
+        await using var server = StartServer();
+        var (a, _) = await PlayAsync(server, "anna", "Ивана");
+        var (b, _) = await PlayAsync(server, "boris", "Борис");
+        Assert.Equal(("False", "False"), ((await HeroRecordAsync(a))[13], (await HeroRecordAsync(b))[13]));
+        await a.SendAsync("IsIntroduction|");
+        a.Dispose();
+        await server.Log.WaitForAsync("disconnected");
+
+        var (second, _) = await PlayAsync(server, "anna", "Вторая");
+        var hero = await HeroRecordAsync(second);
+        Assert.Equal(("False", "True"), (hero[7], hero[13]));
+        Assert.Equal("False", (await HeroRecordAsync(b))[13]);
     }
 
     [Fact]
