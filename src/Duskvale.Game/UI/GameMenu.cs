@@ -81,7 +81,8 @@ public sealed class GameMenu : Component
     /// <summary>Shows the menu; only in the world, with the hero loaded.</summary>
     public void Open()
     {
-        if (IsOpen || !UILoadLocations.EndLoadLoc || Client.instance is not { GameStart: true })
+        // The world map closes on Escape by itself.
+        if (IsOpen || !UILoadLocations.EndLoadLoc || Client.instance is not { GameStart: true } || ControllGlobalMap.instance is { IsOpen: true })
         {
             return;
         }

@@ -49,10 +49,16 @@ public static class KeyBindings
         new("market", "Рынок", "Market", Key.U, Key.None) { OpenButton = "PlayerUI/Emporium/Open", Panel = "PlayerUI/Emporium/Panel", CloseButton = "PlayerUI/Emporium/Panel/Close" },
         new("leaders", "Лучшие игроки", "Leaderboard", Key.O, Key.None) { OpenButton = "PlayerUI/LeaderBoard/Open", Panel = "PlayerUI/LeaderBoard/Panel", CloseButton = "PlayerUI/LeaderBoard/Panel/Close" },
         new("wardrobe", "Гардероб", "Wardrobe", Key.V, Key.None) { OpenButton = "PlayerUI/Wardrobe/Open", Panel = "PlayerUI/Wardrobe/Panel" },
+        new("events", "События", "Events", Key.Y, Key.None) { OpenButton = "PlayerUI/Events/Open", Panel = "PlayerUI/Events/Panel", CloseButton = "PlayerUI/Events/Panel/Close" },
+        new("craft_shops", "Мастерские", "Craft shops", Key.R, Key.None) { OpenButton = "PlayerUI/CraftShop/Open", Panel = "PlayerUI/CraftShop/Panel", CloseButton = "PlayerUI/CraftShop/Panel/Close" },
+        new("premium", "Магазин", "Premium shop", Key.P, Key.None) { OpenButton = "PlayerUI/Premium/Open", Panel = "PlayerUI/Premium/Panel", CloseButton = "PlayerUI/Premium/Panel/Close" },
     ];
 
+    /// <summary>The world map: a scene of its own over the game, opened and closed by the map's controller.</summary>
+    public static readonly KeyAction Map = new("map", "Карта мира", "World map", Key.M, Key.None);
+
     /// <summary>Every action, in the order the Controls page lists them.</summary>
-    public static readonly KeyAction[] All = [MoveUp, MoveDown, MoveLeft, MoveRight, Action, .. Skills, .. Panels];
+    public static readonly KeyAction[] All = [MoveUp, MoveDown, MoveLeft, MoveRight, Action, .. Skills, Map, .. Panels];
 
     /// <summary>Keys that never go to an action: back, full screen, and the keys that edit a binding.</summary>
     public static readonly Key[] Reserved = [Key.Escape, Key.F11, Key.Backspace, Key.Delete, Key.Tab];

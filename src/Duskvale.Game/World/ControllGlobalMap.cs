@@ -7,6 +7,8 @@ using Duskvale.Engine.Scenes;
 using Duskvale.Engine.UI;
 using Duskvale.Game.Hero;
 
+using Duskvale.Game.UI;
+
 namespace Duskvale.Game.World;
 
 /// <summary>
@@ -96,7 +98,8 @@ public sealed class ControllGlobalMap : Component
         {
             CloseGlobalMap();
         }
-        else if (!IsOpen && Input.GetKeyDown(Key.M) && UILoadLocations.EndLoadLoc && EventSystem.Current.FocusedInputField == null)
+        else if (!IsOpen && KeyBindings.Down(KeyBindings.Map) && UILoadLocations.EndLoadLoc && EventSystem.Current.FocusedInputField == null
+            && !GameMenu.IsShown && !SettingsGame.PageShown)
         {
             OpenWorldMap();
         }

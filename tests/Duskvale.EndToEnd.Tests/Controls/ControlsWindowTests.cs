@@ -5,12 +5,12 @@ using Duskvale.Engine.Rendering;
 using Duskvale.Engine.Scenes;
 using Duskvale.Engine.Storage;
 using Duskvale.Engine.UI;
-using ChatPanel = Duskvale.Game.Chat.Chat;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Login;
 using Duskvale.Game.Net;
 using Duskvale.Game.UI;
 using Duskvale.Game.World;
+using ChatPanel = Duskvale.Game.Chat.Chat;
 
 namespace Duskvale.EndToEnd.Tests.Controls;
 
