@@ -111,6 +111,52 @@ public sealed class CutSceneWindowTests : IAsyncLifetime
             "SELECT quest_key FROM character_quests q JOIN characters c ON c.id = q.character_id WHERE c.name = $n", r => r.GetString(0), ("$n", Hero)));
     }
 
+    [WindowFact]
+    public void The_sentry_at_the_west_gate_walks_up_talks_and_goes_back_to_his_post()
+    {
+        var dialogue = string.Empty;
+        Vector3 post = default;
+        Vector3 backAt = default;
+        var script = new WindowScript(_game.Pictures);
+        script
+            .SignUp("newcomer", "west-gate-pass")
+            .CreateFirst(1, "Пришлый")
+            .Do(_ =>
+            {
+                _game.Server.MarkIntroductionSeen("Пришлый");
+                _game.Server.Execute("UPDATE characters SET pos_x = -7.4, pos_y = 0.3 WHERE name = $n", ("$n", "Пришлый"));
+            })
+            .StartFirst()
+            .WaitFastForwarded("the town loaded", () => Client.instance!.GameStart && SceneManager.GetActiveScene()?.Name == WindowSteps.Town && UILoadLocations.EndLoadLoc && ControllerPlayer.MyTransform != null)
+            .Do(_ => post = GameObject.Find("CutScenes")!.Transform.Find("Path/Post")!.Position)
+            .WaitFor("the scene started", () => CheckCutScene.StartScene)
+            .FastForward(0.02)
+            .WaitFor("the sentry talking", () => CutSceneMessage.inc is { Panel.ActiveSelf: true } box && box.Message!.Value.Contains("закрыта", StringComparison.Ordinal))
+            .Do(_ => dialogue = CutSceneMessage.inc!.Message!.Value)
+            .Shot("cutscene-6-west-gate-sentry.png")
+            .WaitFor("the scene over", () => !CheckCutScene.StartScene)
+            .Frames(10)
+            .Do(_ => backAt = GameObject.Find("Sentry")!.Transform.Position)
+            .WaitFor("the server keeping the scene", () => Saved("Пришлый").Contains(1))
+            .RealTime()
+            .Frames(10)
+            .Shot("cutscene-7-west-gate-after.png");
+
+        try
+        {
+            script.Run(TimeSpan.FromSeconds(90));
+        }
+        finally
+        {
+            StatsHero.Reset();
+            LocationsData.Reset();
+        }
+
+        Assert.StartsWith("Стой, путник!", dialogue, StringComparison.Ordinal);
+        Assert.True(Vector3.Distance(backAt, post) < 0.1f, $"the sentry ended at {backAt}, his post is {post}");
+        Assert.Equal([1], Saved("Пришлый"));
+    }
+
     // Past the introduction, standing in the pinewood by its road from the town, with the tracks quest in hand.
     private void Prepare()
     {
@@ -121,8 +167,8 @@ public sealed class CutSceneWindowTests : IAsyncLifetime
             ("$q", Tracks), ("$n", Hero));
     }
 
-    private List<int> Saved() => _game.Server.Query(
-        "SELECT scene_id FROM character_cut_scenes s JOIN characters c ON c.id = s.character_id WHERE c.name = $n", r => r.GetInt32(0), ("$n", Hero));
+    private List<int> Saved(string hero = Hero) => _game.Server.Query(
+        "SELECT scene_id FROM character_cut_scenes s JOIN characters c ON c.id = s.character_id WHERE c.name = $n", r => r.GetInt32(0), ("$n", hero));
 
     private static bool InForest() =>
         Client.instance!.GameStart && SceneManager.GetActiveScene()?.Name == Forest && UILoadLocations.EndLoadLoc && ControllerPlayer.MyTransform != null;
