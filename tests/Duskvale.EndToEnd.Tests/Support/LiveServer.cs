@@ -51,6 +51,11 @@ internal sealed class LiveServer : IAsyncDisposable
             // Fast hashing: the tests sign in often and check no password strength.
             Accounts = new AccountOptions { PasswordIterations = 1000 },
 
+            // A player a test holds while its window plays sends nothing, and on a busy machine that wait can outlast
+            // the idle and sign-in limits (PvP: the rival closed after 150 s); the server tests check those limits.
+            IdleTimeout = TimeSpan.FromDays(1),
+            LoginTimeout = null,
+
             // Midday and dry, so what a test sees does not hang on the hour it runs at; tests of night and rain say so.
             World = new Duskvale.Server.World.WorldTimeOptions { StartHour = 12, RainChance = 0 },
         }));
