@@ -264,7 +264,7 @@ public sealed class HostInput
         OnPadButton(GamepadButton.LeftTrigger, pad.Triggers.Left > TriggerPress);
         OnPadButton(GamepadButton.RightTrigger, pad.Triggers.Right > TriggerPress);
         var stick = pad.ThumbSticks.Left;
-        EngineInput.SetPadStick(new Vector2(stick.X, stick.Y));
+        OnPadStick(new Vector2(stick.X, stick.Y));
     }
 
     /// <summary>A gamepad button went down or up. B is also the back key, as Escape is on the keyboard.</summary>
@@ -277,6 +277,9 @@ public sealed class HostInput
             EventSystem.Current.KeyDown(Key.Escape, KeyModifiers.None);
         }
     }
+
+    /// <summary>The left stick moved: each axis -1 to 1, y up.</summary>
+    public void OnPadStick(Vector2 stick) => EngineInput.SetPadStick(stick);
 
     private static void ReleasePad()
     {

@@ -39,6 +39,7 @@ public sealed class ControlsWindowTests : IAsyncLifetime
     [WindowFact]
     public void A_rebound_action_key_attacks_and_the_game_menu_leaves_for_the_characters_and_comes_back()
     {
+        var start = 0f;
         var script = new WindowScript(_game.Pictures);
         script
             .EnterTown("keymaster", "rings-of-keys-9", 1, Hero, _game.Server.MarkIntroductionSeen)
@@ -76,7 +77,7 @@ public sealed class ControlsWindowTests : IAsyncLifetime
             .Do(_ =>
             {
                 Assert.Equal("F,E", PlayerPrefs.GetString(KeyBindings.StorePrefix + "action"));
-                Assert.Equal("F", GameObject.Find("Controls/Action/Key")!.GetComponent<Text>()!.Value);
+                Assert.Equal("F", ActionPrompt);
             })
             // Space no longer swings; F does.
             .Do(h => Press(h, Key.Space, true))
@@ -90,6 +91,25 @@ public sealed class ControlsWindowTests : IAsyncLifetime
             .WaitFor("the hero swinging on F", () => BattleComponent.StartEndAttack)
             .Do(h => Press(h, Key.F, false))
             .WaitFor("the swing let go", () => !BattleComponent.StartEndAttack)
+            // A gamepad: A swings, the stick walks, and the prompt under the button names the pad's button until a key is pressed.
+            .Do(h => h.Input.OnPadButton(GamepadButton.A, true))
+            .WaitFor("the hero swinging on the pad's A", () => BattleComponent.StartEndAttack)
+            .Do(h => h.Input.OnPadButton(GamepadButton.A, false))
+            .WaitFor("the pad's swing let go", () => !BattleComponent.StartEndAttack)
+            .Frames(2)
+            .Do(_ => Assert.Equal("A", ActionPrompt))
+            .Do(h =>
+            {
+                start = ControllerPlayer.MyTransform!.Position.X;
+                h.Input.OnPadStick(new System.Numerics.Vector2(1f, 0f));
+            })
+            .WaitFor("the hero walking right on the stick", () => ControllerPlayer.MyTransform!.Position.X > start + 0.3f)
+            .Do(h => h.Input.OnPadStick(System.Numerics.Vector2.Zero))
+            .Frames(5)
+            .Shot("controls-3b-gamepad-prompt.png")
+            .Do(h => Tap(h, Key.LeftShift))
+            .Frames(2)
+            .Do(_ => Assert.Equal("F", ActionPrompt))
             // A panel's key opens and closes it; Enter opens the chat ready to type.
             .Do(h => Tap(h, Key.B))
             .WaitFor("the bag open on B", () => IsOpen("PlayerUI/Inventory/Panel"))
@@ -201,6 +221,8 @@ public sealed class ControlsWindowTests : IAsyncLifetime
     }
 
     private static SettingsGame Settings => GameObject.FindObjectOfType<SettingsGame>()!;
+
+    private static string ActionPrompt => GameObject.Find("Controls/Action/Key/Text")!.GetComponent<Text>()!.Value;
 
     private static string Hint => GameObject.Find("Controls/Settings/Page/Keys/Hint")!.GetComponent<Text>()!.Value;
 
