@@ -156,7 +156,8 @@ public sealed class ControllGlobalMap : Component
         WorldLinks.StopControls();
         if (Date != null)
         {
-            Date.Value = WorldLinks.WorldDate();
+            // The date and hour the server last announced; nothing before its first word.
+            Date.Value = WorldTime.Current is { } clock && clock.Date[3].Length > 0 ? clock.ToString() : string.Empty;
         }
 
         if (globalMap is { } loaded && _loadedScene == scene)

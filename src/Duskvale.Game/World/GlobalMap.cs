@@ -162,11 +162,15 @@ public sealed class GlobalMap : Component
                 PlayerOnMap.Transform.Position = new Vector3(point.X, point.Y, PlayerOnMap.Transform.Position.Z);
             }
 
-            Move(new Vector3(point.X, point.Y, 0f));
+            Clamp(new Vector3(point.X, point.Y, 0f));
         }
-        else if (PlayerOnMap != null)
+        else
         {
-            PlayerOnMap.SetActive(false);
+            PlayerOnMap?.SetActive(false);
+            if (ObjectCamera != null)
+            {
+                Clamp(ObjectCamera.Transform.Position);
+            }
         }
 
         FT = IsContainsFastTeleport && FastTravel;
@@ -251,6 +255,7 @@ public sealed class GlobalMap : Component
             // Away from the user zooms in, as two spreading fingers do.
             var size = camera.OrthographicSize - (MathF.Sign(Input.ScrollDelta) * AddDistance);
             camera.OrthographicSize = Math.Clamp(size, MinDistance, MaxDistance);
+            Clamp(ObjectCamera!.Transform.Position);
         }
 
         if (Input.GetPointerDown() && !overUi && !(PanelAccept is { ActiveSelf: true }))
@@ -295,7 +300,10 @@ public sealed class GlobalMap : Component
         }
     }
 
-    /// <summary>Moves the map camera, each axis only while it stays within the bounds.</summary>
+    /// <summary>
+    /// Moves the map camera, each axis only while its view stays within the bounds (the bounds less half the view;
+    /// a view wider than the bounds keeps to their middle).
+    /// </summary>
     public void Move(Vector3 newPos)
     {
         if (ObjectCamera == null)
@@ -305,18 +313,41 @@ public sealed class GlobalMap : Component
 
         var p = ObjectCamera.Transform.Position;
         float x = p.X, y = p.Y;
-        if (Bot != null && Top != null && newPos.Y >= Bot.Transform.Position.Y && newPos.Y <= Top.Transform.Position.Y)
+        var half = cam?.HalfExtents ?? Vector2.Zero;
+        if (Bot != null && Top != null && Within(newPos.Y, Bot.Transform.Position.Y + half.Y, Top.Transform.Position.Y - half.Y, out var ny))
         {
-            y = newPos.Y;
+            y = ny;
         }
 
-        if (Left != null && Right != null && newPos.X >= Left.Transform.Position.X && newPos.X <= Right.Transform.Position.X)
+        if (Left != null && Right != null && Within(newPos.X, Left.Transform.Position.X + half.X, Right.Transform.Position.X - half.X, out var nx))
         {
-            x = newPos.X;
+            x = nx;
         }
 
         ObjectCamera.Transform.Position = new Vector3(x, y, -10f);
     }
+
+    /// <summary>Puts the map camera as near the point as the bounds allow.</summary>
+    public void Clamp(Vector3 near)
+    {
+        if (ObjectCamera == null || Left == null || Right == null || Bot == null || Top == null)
+        {
+            return;
+        }
+
+        var half = cam?.HalfExtents ?? Vector2.Zero;
+        var x = Fit(near.X, Left.Transform.Position.X + half.X, Right.Transform.Position.X - half.X);
+        var y = Fit(near.Y, Bot.Transform.Position.Y + half.Y, Top.Transform.Position.Y - half.Y);
+        ObjectCamera.Transform.Position = new Vector3(x, y, -10f);
+    }
+
+    private static bool Within(float value, float min, float max, out float result)
+    {
+        result = min > max ? (min + max) / 2f : value;
+        return min > max || (value >= min && value <= max);
+    }
+
+    private static float Fit(float value, float min, float max) => min > max ? (min + max) / 2f : Math.Clamp(value, min, max);
 
     /// <summary>The stop at a map point, if one is near enough: the confirmation with its price.</summary>
     public bool PickStop(Vector2 point)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Duskvale.Engine.Logging;
 using Duskvale.Engine.Routines;
 using Duskvale.Game.Content;
@@ -11,6 +12,12 @@ namespace Duskvale.Game.World;
 public sealed partial class UILoadLocations
 {
     private const float Step = 0.001f;
+
+    /// <summary>
+    /// Loading work done in one frame before the overlay is drawn again: the objects load several a frame up to this
+    /// many milliseconds, not one a frame, so a large location does not take a frame for each of its objects.
+    /// </summary>
+    public const double FrameBudgetMs = 4.0;
 
     private static readonly string[] SiegeNoticePair = ["на деревню поблизости напали монстры.", "monsters have attacked a village nearby."];
 
@@ -26,6 +33,7 @@ public sealed partial class UILoadLocations
         WorldTime.Current?.controllNPcDays.Clear();
         var wait = new WaitForSeconds(Step);
         yield return wait;
+        var frameStart = Stopwatch.GetTimestamp();
 
         for (int i = 0; i < mobs; i++)
         {
@@ -43,7 +51,11 @@ public sealed partial class UILoadLocations
             }
 
             ShowProgress(0, mobs, i + 1);
-            yield return wait;
+            if (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds >= FrameBudgetMs)
+            {
+                yield return wait;
+                frameStart = Stopwatch.GetTimestamp();
+            }
         }
 
         if (npcs > 0)
@@ -54,7 +66,11 @@ public sealed partial class UILoadLocations
                 var inhabitant = holder.ChildCount > 0 ? holder.GetChild(0).GameObject.GetComponent<ILocationNpc>() : null;
                 LoadInhabitant(inhabitant, holder.GameObject.Name);
                 ShowProgress(1, npcs, i + 1);
-                yield return wait;
+                if (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds >= FrameBudgetMs)
+                {
+                    yield return wait;
+                    frameStart = Stopwatch.GetTimestamp();
+                }
             }
 
             foreach (var item in c.EnableOrDisable)
@@ -68,8 +84,6 @@ public sealed partial class UILoadLocations
                 {
                     LoadInhabitant(holder.GetComponentInChildren<ILocationNpc>(includeInactive: true), holder.Name);
                 }
-
-                yield return wait;
             }
         }
 
@@ -78,7 +92,11 @@ public sealed partial class UILoadLocations
             var child = c.animalsLoad!.Transform.GetChild(i).GameObject;
             child.GetComponent<ILocationAnimal>()?.LoadAnimal();
             ShowProgress(2, animals, i + 1);
-            yield return wait;
+            if (Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds >= FrameBudgetMs)
+            {
+                yield return wait;
+                frameStart = Stopwatch.GetTimestamp();
+            }
         }
 
         Send("GetDataMob", "Locations");
@@ -118,8 +136,10 @@ public sealed partial class UILoadLocations
             }
         }
 
+        // The last step's text for a frame; the two whole seconds that used to follow here and after the quest check
+        // waited for nothing (no answer is awaited) and were most of a load's time.
         SetProcess(controllLanguage[3]);
-        yield return new WaitForSeconds(1f);
+        yield return wait;
 
         var unchecked_ = new List<string>();
         foreach (var quest in c.Quests)
@@ -141,7 +161,7 @@ public sealed partial class UILoadLocations
             Send(data.ToString(), "Locations");
         }
 
-        yield return new WaitForSeconds(1f);
+        yield return wait;
 
         PanelLoadScene?.SetActive(false);
         WorldLinks.BlockMove(false);

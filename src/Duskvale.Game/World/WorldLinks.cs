@@ -42,9 +42,6 @@ public static class WorldLinks
     /// <summary>Whether the world chest with this identifier has been opened.</summary>
     public static Func<int, bool> IsChestOpened = static _ => false;
 
-    /// <summary>The world date and time as the server last announced them, for the maps; empty until the world clock connects.</summary>
-    public static Func<string> WorldDate = static () => string.Empty;
-
     /// <summary>Back to the unconnected state, for tests.</summary>
     internal static void Reset()
     {
@@ -59,6 +56,5 @@ public static class WorldLinks
         IsMade = static _ => false;
         ReviveAdAllowed = static _ => { };
         IsChestOpened = static _ => false;
-        WorldDate = static () => string.Empty;
     }
 }

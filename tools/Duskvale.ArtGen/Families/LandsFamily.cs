@@ -583,7 +583,9 @@ public sealed class LandsFamily : IArtFamily
     {
         var c = Paper(KrygosW, KrygosH, 201);
         (float X, float Y) K(float x, float y) => Px(x, y, KrygosLeft, KrygosTop);
-        Region(c, 211, (x, y) => 0.35f - MathF.Abs(Noise.Fbm2(x / 60f, y / 60f, 13, 3) - 0.5f) * 3f, Rgba.Hex(0x6E6270), Rgba.Hex(0x5A4E5E));
+        // Ashen lands inside a ragged border of parchment.
+        Region(c, 211, (x, y) => (MathF.Min(MathF.Min(x, KrygosW - x), MathF.Min(y, KrygosH - y)) / 24f) - 0.7f + ((Noise.Fbm2(x / 40f, y / 40f, 13, 3) - 0.5f) * 1.6f),
+            Rgba.Hex(0x6E6270), Rgba.Hex(0x5A4E5E));
         Mountains(c, 221, K(-2.8f, 1.7f), K(4.8f, 1.7f), 12);
         Mountains(c, 223, K(-2.8f, -2.6f), K(4.8f, -2.6f), 12);
         Forest(c, 231, K(-1.2f, -0.6f), 40f, 26f);
