@@ -175,6 +175,8 @@ public sealed class TravelWindowTests : IAsyncLifetime
             .Frames(30)
             .Do(_ => grateClosedBefore = GameObject.Find("Props/Grate") is { ActiveSelf: true } && GameObject.Find("Props/GrateOpen") is null or { ActiveSelf: false })
             .Shot("travel-7-crypt-first-floor.png")
+            // A weapon that fells a skeleton in a blow or two, so the fight takes seconds, not minutes.
+            .Do(_ => StatsHero.Damage = new SecureInt(2500))
             .WaitFastForwarded("the first floor's skeletons slain", () => FightFirstFloor(h), WindowSteps.WalkFrame)
             .Do(_ => Release(h))
             .Frames(20)
@@ -237,17 +239,18 @@ public sealed class TravelWindowTests : IAsyncLifetime
             return false;
         }
 
-        var beside = Flat(target.Transform.Position) + new Vector2(-0.2f, 0f);
-        var near = Vector2.Distance(hero, beside) < 0.25f;
+        // Close enough that the hero's body touches the skeleton's.
+        var beside = Flat(target.Transform.Position) + new Vector2(-0.1f, 0.02f);
+        var near = Vector2.Distance(hero, beside) < 0.09f;
         if (!near)
         {
             _leg = 0;
             Hold(h, Key.Space, false);
             var to = beside - hero;
-            Hold(h, Key.D, to.X > 0.06f);
-            Hold(h, Key.A, to.X < -0.06f);
-            Hold(h, Key.W, to.Y > 0.06f);
-            Hold(h, Key.S, to.Y < -0.06f);
+            Hold(h, Key.D, to.X > 0.03f);
+            Hold(h, Key.A, to.X < -0.03f);
+            Hold(h, Key.W, to.Y > 0.03f);
+            Hold(h, Key.S, to.Y < -0.03f);
             return false;
         }
 
