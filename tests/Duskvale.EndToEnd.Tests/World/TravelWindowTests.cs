@@ -57,6 +57,8 @@ public sealed class TravelWindowTests : IAsyncLifetime
         int price = 0;
         long silverBefore = 0, silverAfter = 0;
         string banner = string.Empty;
+        (long, string) stored = default;
+        Vector3 reached = default;
         bool grateClosedBefore = false, grateOpenAfter = false;
         var script = new WindowScript(_game.Pictures);
         script
@@ -164,6 +166,7 @@ public sealed class TravelWindowTests : IAsyncLifetime
             {
                 banner = ShowNameLocUI.instance!.NameLoc!.Value;
                 silverAfter = Inventory.MeSilver;
+                stored = _game.Server.Query("SELECT silver, location FROM characters WHERE name = 'Путник'", r => (r.GetInt64(0), r.GetString(1)))[0];
             })
             .Shot("travel-6-village-banner.png")
 
@@ -181,9 +184,12 @@ public sealed class TravelWindowTests : IAsyncLifetime
             .Do(_ => Release(h))
             .Frames(20)
             .Do(_ => grateOpenAfter = GameObject.Find("Props/Grate") is null or { ActiveSelf: false } && Floor("First").IsOpen)
+            .WaitFastForwarded("the walk to the grate", () => WalkTo(h, new Vector2(0f, -0.9f)), WindowSteps.WalkFrame)
+            .Frames(20)
             .Shot("travel-8-crypt-grate-open.png")
-            .WaitFastForwarded("the walk through the grate", () => WalkTo(h, new Vector2(0f, -0.9f), new Vector2(0f, 2.2f)), WindowSteps.WalkFrame)
+            .WaitFastForwarded("the walk through the grate", () => WalkTo(h, new Vector2(0f, 2.2f)), WindowSteps.WalkFrame)
             .Frames(30)
+            .Do(_ => reached = ControllerPlayer.MyTransform!.Position)
             .Shot("travel-9-crypt-second-floor.png");
 
         script.Run(TimeSpan.FromMinutes(8));
@@ -195,12 +201,11 @@ public sealed class TravelWindowTests : IAsyncLifetime
         Assert.Equal("Земли Кригоса", territory);
         Assert.True(price > 0, "the fare shown");
         Assert.Equal(silverBefore - price, silverAfter);
-        var stored = _game.Server.Query("SELECT silver, location FROM characters WHERE name = 'Путник'", r => (r.GetInt64(0), r.GetString(1)));
-        Assert.Equal(Silver - price, stored[0].Item1);
+        Assert.Equal((Silver - price, Village), stored);
         Assert.Equal("Деревня Ольховка", banner);
         Assert.True(grateClosedBefore, "the grate closed before the kills");
         Assert.True(grateOpenAfter, "the grate open after the kills");
-        Assert.True(ControllerPlayer.MyTransform!.Position.Y > 1.5f, $"the hero on the second floor: {ControllerPlayer.MyTransform.Position}");
+        Assert.True(reached.Y > 1.5f, $"the hero on the second floor: {reached}");
     }
 
     // Past the introduction, level 60 with silver for the coach.
