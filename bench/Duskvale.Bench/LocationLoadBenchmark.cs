@@ -16,10 +16,11 @@ namespace Duskvale.Bench;
 /// <summary>
 /// A location entered over its border, from the loading scene's request to the frame the hero may walk again
 /// (the loading routine's end), for the largest locations of the content, without drawing and without a server
-/// (its answers come on the frame they are asked for, as a near server's do). One operation is one whole load.
-/// The frames run as fast as they can with the game clock at 60 frames a second, so the time measured is the work;
-/// the real time of a load on screen is that plus a sixtieth of a second for each frame the routine waits, which
-/// the cleanup prints with the frame count. Target: under 1 s from the border to the first playable frame.
+/// (its answers come on the frame they are asked for, as a near server's do). One operation is one whole load in a
+/// fresh engine (the scene's files and pictures read anew, from the disk cache).
+/// The frames are paced at 60 a second as on screen, so the time measured is the time a player waits; the cleanup
+/// prints the frames a load takes and how much of it is the game's own work. Target: under 1 s from the border to
+/// the first playable frame.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 public class LocationLoadBenchmark
@@ -28,7 +29,7 @@ public class LocationLoadBenchmark
 
     private HeadlessRunner _runner = null!;
     private readonly List<int> _frames = [];
-    private readonly Stopwatch _work = new();
+    private double _busy;
 
     /// <summary>The town has the most objects; the village the most monsters and inhabitants together.</summary>
     [Params("Город Вальтемир", "Деревня Ольховка")]
@@ -36,6 +37,17 @@ public class LocationLoadBenchmark
 
     [GlobalSetup]
     public void Setup()
+    {
+        // A first load reads the scene's files from disk, as the game has done by the time a player crosses.
+        Fresh();
+        Load();
+        _frames.Clear();
+        _busy = 0;
+    }
+
+    /// <summary>Each load starts in a fresh engine with the hero standing by the border, the files in the disk cache.</summary>
+    [IterationSetup]
+    public void Fresh()
     {
         _runner = new HeadlessRunner();
         Physics2D.Reset();
@@ -49,11 +61,6 @@ public class LocationLoadBenchmark
         YamlSceneSource.Install(store);
         var hero = GameObject.Instantiate(Resources.Load("prefabs/Player") ?? throw new InvalidOperationException("no hero prefab"));
         GameObject.DontDestroyOnLoad(hero);
-
-        // A first load reads the scene's files and pictures, as the game has done by the time a player crosses.
-        Load();
-        _frames.Clear();
-        _work.Reset();
     }
 
     [Benchmark]
@@ -68,9 +75,8 @@ public class LocationLoadBenchmark
         }
 
         var frames = _frames.Average();
-        var work = _work.Elapsed.TotalMilliseconds / _frames.Count;
         Console.WriteLine(FormattableString.Invariant(
-            $"// {Location}: {frames:F1} frames a load ({frames * FrameSeconds * 1000:F0} ms of frames at 60 fps) + {work:F1} ms of work = {frames * FrameSeconds * 1000 + work:F0} ms on screen"));
+            $"// {Location}: {frames:F1} frames a load at 60 a second, {_busy / _frames.Count:F1} ms of them the game's own work"));
     }
 
     private void Load()
@@ -81,29 +87,35 @@ public class LocationLoadBenchmark
         StatsHero.LoadLocations = Location;
         StatsHero.LoadPos = "x";
         UILoadLocations.EndLoadLoc = false;
-        _work.Start();
         SceneManager.LoadScene(JoinedLocations.LocationLoadingScene);
+
+        // Frames at the game's 60 a second, each waiting for its turn as the window's pacing does: the scene's files
+        // are read beside the frames, so the time measured is what a player waits.
+        var started = Stopwatch.GetTimestamp();
         var frames = 0;
-        var loaded = false;
-        while (frames < 10_000)
+        while (Stopwatch.GetElapsedTime(started).TotalSeconds < 30)
         {
+            var work = Stopwatch.GetTimestamp();
             _runner.Step(1, FrameSeconds);
             frames++;
             Answer();
+            _busy += Stopwatch.GetElapsedTime(work).TotalMilliseconds;
             if (UILoadLocations.EndLoadLoc && SceneManager.GetActiveScene()?.Name == Location)
             {
-                loaded = true;
-                break;
+                _frames.Add(frames);
+                return;
+            }
+
+            var due = TimeSpan.FromSeconds(frames * FrameSeconds) - Stopwatch.GetElapsedTime(started);
+            if (due > TimeSpan.Zero)
+            {
+                Thread.Sleep(due);
             }
         }
 
-        _work.Stop();
-        if (!loaded)
-        {
-            throw new InvalidOperationException(Location + " did not finish loading");
-        }
-
-        _frames.Add(frames);
+        throw new InvalidOperationException(
+            $"{Location} did not finish loading: scene {SceneManager.GetActiveScene()?.Name}, location {CreateLocations.instance?.NameLocations}, "
+            + $"ended {UILoadLocations.EndLoadLoc}, monsters {LocationsData.MobsLoad}, resources {LocationsData.ResourcesLoad}, event '{CreateLocations.ActiveEvent}'");
     }
 
     private static void Answer()

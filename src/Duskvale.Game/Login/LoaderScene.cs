@@ -39,14 +39,18 @@ public sealed class LoaderScene : Component
         StartCoroutine(Load(StatsHero.LoadLocations));
     }
 
+    /// <summary>Real seconds the loading screen shows before the location is asked for: enough to draw it, no more.</summary>
+    public const float ShowPause = 0.2f;
+
     /// <summary>
-    /// After one real second, loads the location scene <paramref name="load"/> and shows how far it got. A name
+    /// After <see cref="ShowPause"/> real seconds (a whole second once, most of a border crossing's time), loads the
+    /// location scene <paramref name="load"/> and shows how far it got. A name
     /// that is no scene (a damaged save, a location taken out) loads the revival location instead, where the hero
     /// revives; only when that is no scene either does the player stay here.
     /// </summary>
     public IEnumerator Load(string load)
     {
-        yield return new WaitForSecondsRealtime(1f);
+        yield return new WaitForSecondsRealtime(ShowPause);
         if (!IsLocation(load))
         {
             var fallback = IsLocation(StatsHero.LocRespawn) ? StatsHero.LocRespawn : Introduction.FirstTown;

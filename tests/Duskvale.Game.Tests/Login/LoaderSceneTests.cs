@@ -31,13 +31,13 @@ public sealed class LoaderSceneTests : ScreenFixture
     }
 
     [Fact]
-    public void A_tip_is_shown_and_the_named_scene_loads_after_a_second()
+    public void A_tip_is_shown_and_the_named_scene_loads_after_the_screen_has_shown()
     {
         StatsHero.LoadLocations = "Introduction";
         Open(LoadingScene);
 
         Assert.Contains(Find<Text>("LoaderCanvas/TipBox/Tip").Value, Extension.MessageLoadScene);
-        Runner.RunFor(0.9);
+        Runner.RunFor(LoaderScene.ShowPause * 0.8);
         Assert.Equal(LoadingScene, SceneManager.GetActiveScene()?.BuildIndex);
 
         StepUntilScene(GeneralLoad.IntroductionScene);
@@ -55,7 +55,7 @@ public sealed class LoaderSceneTests : ScreenFixture
         StatsHero.LocRespawn = "Introduction";
         Open(LoadingScene);
 
-        Runner.RunFor(1.1);
+        Runner.RunFor(LoaderScene.ShowPause * 1.1);
         StepUntilScene(GeneralLoad.IntroductionScene);
 
         Assert.Equal([("This location is not available", "#FFFFFF")], Notices);
