@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Numerics;
-using Duskvale.Engine;
 using Duskvale.EndToEnd.Tests.Support;
+using Duskvale.Engine;
 using Duskvale.Game.Hero;
 using Duskvale.Game.Items;
 using Duskvale.Game.Monsters;
