@@ -44,6 +44,19 @@ var acceptVersion = new Option<string[]>("--accept-version")
     AllowMultipleArgumentsPerToken = true,
 };
 
+var passwordIterations = new Option<int>("--password-iterations")
+{
+    Description = "PBKDF2 rounds for new password hashes; lower it only on throw-away test servers (load runs), since a server with more raises stored hashes at their next login",
+    DefaultValueFactory = _ => AccountOptions.ProductionIterations,
+};
+passwordIterations.Validators.Add(result =>
+{
+    if (Parsed(result, out int rounds) && rounds is < 1 or > PasswordHash.MaxIterations)
+    {
+        result.AddError($"--password-iterations must be between 1 and {PasswordHash.MaxIterations}.");
+    }
+});
+
 var maxConnections = new Option<int>("--max-connections")
 {
     Description = "Open connections in all",
@@ -173,7 +186,7 @@ var config = new Option<string?>("--config")
 
 var root = new RootCommand("Duskvale game server. Stop it with SIGTERM or Ctrl+C; announce a stop to the players with the restart and shutdown commands")
 {
-    listen, db, content, id, status, acceptVersion, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, worldHour, rainChance, restartNotice,
+    listen, db, content, id, status, acceptVersion, passwordIterations, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, worldHour, rainChance, restartNotice,
     payments, siegeEvery, siegeLength, siegeAtStart, config,
 };
 var adminLogin = new Argument<string>("login") { Description = "The account's login" };
@@ -220,6 +233,7 @@ root.SetAction(async parse =>
             Accounts = new AccountOptions
             {
                 AcceptedClientVersions = [AccountOptions.OwnVersion, .. parse.GetValue(acceptVersion) ?? []],
+                PasswordIterations = parse.GetValue(passwordIterations),
             },
             Kills = new KillOptions
             {
