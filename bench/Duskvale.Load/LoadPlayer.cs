@@ -52,6 +52,9 @@ internal sealed class LoadPlayer : IDisposable
 
     public int Index { get; }
 
+    /// <summary>Frames read so far; written by the receive loop only, summed for the report without a shared counter.</summary>
+    public long FramesReceived;
+
     public int UnitId { get; private set; }
 
     public LoadTarget? Target { get; private set; }
@@ -263,7 +266,7 @@ internal sealed class LoadPlayer : IDisposable
 
     private void Handle(ReadOnlySpan<byte> frame)
     {
-        Interlocked.Increment(ref _stats.FramesReceived);
+        FramesReceived++;
         if (frame.StartsWith(MovedPrefix))
         {
             if (Observer)

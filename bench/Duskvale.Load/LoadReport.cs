@@ -8,6 +8,7 @@ internal sealed class LoadReport(LoadStats stats, int? pid, ServerProcess? serve
     private long _startFrames;
     private long _startSent;
     private TimeSpan _startCpu;
+    private TimeSpan _startOwnCpu;
     private long _startErrors;
     private Stopwatch _window = new();
 
@@ -18,10 +19,11 @@ internal sealed class LoadReport(LoadStats stats, int? pid, ServerProcess? serve
             histogram.Reset();
         }
 
-        _startFrames = Interlocked.Read(ref stats.FramesReceived);
+        _startFrames = stats.FramesReceived;
         _startSent = Interlocked.Read(ref stats.FramesSent);
         _startCpu = pid is { } p ? ServerProcess.ProcessorTime(p) : TimeSpan.Zero;
         _startErrors = server?.ErrorLines ?? 0;
+        _startOwnCpu = Process.GetCurrentProcess().TotalProcessorTime;
         _window = Stopwatch.StartNew();
     }
 
@@ -35,9 +37,10 @@ internal sealed class LoadReport(LoadStats stats, int? pid, ServerProcess? serve
             Console.WriteLine($"{histogram.Name,-52} {histogram.Count,9} {histogram.Millis(0.5),8:0.00} {histogram.Millis(0.99),8:0.00} {histogram.MaxMillis,8:0.00}");
         }
 
-        Console.WriteLine($"frames to the server {(Interlocked.Read(ref stats.FramesSent) - _startSent) / seconds:N0}/s, frames from the server {(Interlocked.Read(ref stats.FramesReceived) - _startFrames) / seconds:N0}/s");
+        Console.WriteLine($"frames to the server {(Interlocked.Read(ref stats.FramesSent) - _startSent) / seconds:N0}/s, frames from the server {(stats.FramesReceived - _startFrames) / seconds:N0}/s");
         Console.WriteLine($"purchases done {Interlocked.Read(ref stats.BuysDone)}, refused {Interlocked.Read(ref stats.BuysRefused)}; sales done {Interlocked.Read(ref stats.SalesDone)}; refusals {Interlocked.Read(ref stats.Refusals)}; dropped connections {Interlocked.Read(ref stats.Disconnects)}");
         PrintServer(seconds);
+        Console.WriteLine($"load generator processor {(Process.GetCurrentProcess().TotalProcessorTime - _startOwnCpu).TotalSeconds / seconds * 100:0} % of one core");
     }
 
     /// <summary>One line per soak minute, then a fresh window.</summary>
@@ -48,7 +51,7 @@ internal sealed class LoadReport(LoadStats stats, int? pid, ServerProcess? serve
         var cpu = pid is { } q ? (ServerProcess.ProcessorTime(q) - _startCpu).TotalSeconds / seconds * 100 : 0;
         Console.WriteLine(
             $"minute {minute,3}: server {memory:0} MB, {cpu:0} % of one core; move p99 {stats.Move.Millis(0.99):0.00} ms, keep-alive p99 {stats.KeepAlive.Millis(0.99):0.00} ms, "
-            + $"echo p99 {stats.Echo.Millis(0.99):0.00} ms; frames from the server {(Interlocked.Read(ref stats.FramesReceived) - _startFrames) / seconds:N0}/s; "
+            + $"echo p99 {stats.Echo.Millis(0.99):0.00} ms; frames from the server {(stats.FramesReceived - _startFrames) / seconds:N0}/s; "
             + $"error lines {(server?.ErrorLines ?? 0) - _startErrors}; dropped {Interlocked.Read(ref stats.Disconnects)}; load {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         Begin();
     }

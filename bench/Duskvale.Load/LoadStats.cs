@@ -19,7 +19,22 @@ internal sealed class LoadStats
 
     public LatencyHistogram[] All => [KeepAlive, Move, Skill, Chat, Buy, Sell, Echo];
 
-    public long FramesReceived;
+    /// <summary>Frames read by all players; each keeps its own count.</summary>
+    public IReadOnlyList<LoadPlayer> Players { get; set; } = [];
+
+    public long FramesReceived
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var player in Players)
+            {
+                sum += Volatile.Read(ref player.FramesReceived);
+            }
+
+            return sum;
+        }
+    }
 
     public long FramesSent;
 

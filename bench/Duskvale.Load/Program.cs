@@ -45,7 +45,8 @@ using (var gate = new SemaphoreSlim(settings.Logins))
         await gate.WaitAsync();
         try
         {
-            var target = targets[(i / settings.PerLocation) % targets.Count];
+            // Filled in order while the content has room; past that every location takes an equal share.
+            var target = needed <= targets.Count ? targets[i / settings.PerLocation] : targets[i % targets.Count];
             var from = new IPAddress([127, (byte)(1 + (i / 4 / 250)), (byte)(i / 4 % 250), 1]);
             var player = await LoadPlayer.ConnectAsync(i, endPoint, from, stats);
             await player.EnterAsync(tag, AccountOptions.OwnVersion, target, LoadPlan.Spawn(target, i));
@@ -80,6 +81,7 @@ foreach (var group in online.GroupBy(p => p.Target!.Name))
     group.First().Observer = true;
 }
 
+stats.Players = online;
 LoadPlayer? Find(int unit) => byUnit.GetValueOrDefault(unit);
 foreach (var player in online)
 {

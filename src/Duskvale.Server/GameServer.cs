@@ -26,6 +26,9 @@ public sealed class GameServer : IAsyncDisposable
     private Socket? _listener;
     private Database? _database;
     private DatabaseClaim? _claim;
+    // Units run between two hand-overs of their frames to the writers.
+    private const int PublishEvery = 64;
+
     private GameContext? _context;
     private Task _acceptTask = Task.CompletedTask;
     private Task _loopTask = Task.CompletedTask;
@@ -278,6 +281,7 @@ public sealed class GameServer : IAsyncDisposable
         var context = _context!;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
+            var processed = 0;
             while (reader.TryRead(out var item))
             {
                 try
@@ -289,7 +293,17 @@ public sealed class GameServer : IAsyncDisposable
                     // Process guards each unit; this is a last line so the loop never dies.
                     Log.Error("Game loop failure: " + e);
                 }
+
+                // What the units of one pass sent goes to each connection together: one writer wake-up
+                // per connection instead of one per frame, with the wait for it kept short.
+                if (++processed == PublishEvery)
+                {
+                    context.Publish();
+                    processed = 0;
+                }
             }
+
+            context.Publish();
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class GameContext
     private readonly GameServer _server;
     private readonly HashSet<Session> _sessions = [];
     private readonly List<(Session Session, byte[] Frame)> _outbox = [];
+    private readonly List<Session> _staged = [];
     private IServerLog? _requestLog;
 
     internal GameContext(GameServer server, Database database)
@@ -124,10 +125,24 @@ public sealed class GameContext
     {
         foreach (var (session, frame) in _outbox)
         {
-            session.Enqueue(frame);
+            if (session.Stage(frame))
+            {
+                _staged.Add(session);
+            }
         }
 
         _outbox.Clear();
+    }
+
+    /// <summary>Hands the committed frames of the units run since the last call to the connections' writers.</summary>
+    internal void Publish()
+    {
+        foreach (var session in _staged)
+        {
+            session.Publish();
+        }
+
+        _staged.Clear();
     }
 
     private static void CheckFields(string name, ReadOnlySpan<string> fields)

@@ -19,11 +19,20 @@ public sealed class Session
 
     private readonly Socket _socket;
     private readonly GameServer _server;
-    private readonly Channel<byte[]> _outbound = Channel.CreateUnbounded<byte[]>(
-        new UnboundedChannelOptions { SingleReader = true, SingleWriter = false });
+    // Frames handed to the writer, guarded by _queueGate; the writer swaps the list for its own empty one.
+    private readonly Lock _queueGate = new();
+
+    // Rung once per publish; holds at most one ring, so the writer wakes once for a whole batch.
+    private readonly Channel<bool> _doorbell = Channel.CreateBounded<bool>(
+        new BoundedChannelOptions(1) { FullMode = BoundedChannelFullMode.DropWrite, SingleReader = true, SingleWriter = false });
+
+    private List<byte[]> _queued = [];
+    private List<byte[]> _writing = [];
+    private bool _queueComplete;
 
     private readonly CancellationTokenSource _readCancel;
     private readonly Dictionary<Type, object> _features = [];
+    private readonly List<byte[]> _staged = [];
     private long _pendingBytes;
     private int _closed;
     private volatile bool _authenticated;
@@ -137,7 +146,7 @@ public sealed class Session
 
         CloseReason = reason;
         _loginDeadline?.Dispose();
-        _outbound.Writer.TryComplete();
+        CompleteQueue();
         try
         {
             _readCancel.Cancel();
@@ -160,12 +169,15 @@ public sealed class Session
 
     public override string ToString() => $"session {Id} ({RemoteEndPoint})";
 
-    /// <summary>Queues a frame; never blocks. A reader that lets its queue overflow is dropped.</summary>
-    internal void Enqueue(byte[] frame)
+    /// <summary>
+    /// Holds a committed frame until <see cref="Publish"/>; never blocks. A reader that lets its queue overflow
+    /// is dropped. True when this is the first frame held since the last publish. Game loop only.
+    /// </summary>
+    internal bool Stage(byte[] frame)
     {
         if (IsClosed)
         {
-            return;
+            return false;
         }
 
         var pending = Interlocked.Add(ref _pendingBytes, frame.Length);
@@ -173,13 +185,52 @@ public sealed class Session
         {
             _server.Log.Error($"{this}: outbound queue over {_server.Options.MaxOutboundBytes} bytes, slow reader dropped");
             Close("outbound queue overflow");
+            return false;
+        }
+
+        _staged.Add(frame);
+        return _staged.Count == 1;
+    }
+
+    /// <summary>Passes the held frames to the writer in their order, with one wake-up. Game loop only.</summary>
+    internal void Publish()
+    {
+        if (_staged.Count == 0)
+        {
             return;
         }
 
-        if (!_outbound.Writer.TryWrite(frame))
+        var accepted = false;
+        lock (_queueGate)
         {
-            Interlocked.Add(ref _pendingBytes, -frame.Length);
+            if (!_queueComplete)
+            {
+                _queued.AddRange(_staged);
+                accepted = true;
+            }
         }
+
+        if (!accepted)
+        {
+            foreach (var frame in _staged)
+            {
+                Interlocked.Add(ref _pendingBytes, -frame.Length);
+            }
+        }
+
+        _staged.Clear();
+        _doorbell.Writer.TryWrite(true);
+    }
+
+    // No more frames are taken; the writer writes what it holds and ends.
+    private void CompleteQueue()
+    {
+        lock (_queueGate)
+        {
+            _queueComplete = true;
+        }
+
+        _doorbell.Writer.TryComplete();
     }
 
     internal void Start()
@@ -204,7 +255,7 @@ public sealed class Session
     /// <summary>Lets the writer finish what is queued, then closes.</summary>
     internal async Task FlushAndCloseAsync(TimeSpan timeout)
     {
-        _outbound.Writer.TryComplete();
+        CompleteQueue();
         var writerDone = WriterDone;
         if (await Task.WhenAny(writerDone, Task.Delay(timeout, _server.Options.Time)).ConfigureAwait(false) != writerDone)
         {
@@ -353,29 +404,53 @@ public sealed class Session
     private async Task WriteLoopAsync()
     {
         var buffer = ArrayPool<byte>.Shared.Rent(WriteBufferSize);
-        var reader = _outbound.Reader;
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
-                // Everything queued goes out in one send: fewer system calls under load.
-                var used = 0;
-                while (reader.TryPeek(out var frame))
+                List<byte[]> batch;
+                bool complete;
+                lock (_queueGate)
                 {
-                    if (frame.Length > buffer.Length - used)
-                    {
-                        if (used > 0)
-                        {
-                            break;
-                        }
+                    batch = _queued;
+                    _queued = _writing;
+                    _writing = batch;
+                    complete = _queueComplete;
+                }
 
-                        reader.TryRead(out _);
+                if (batch.Count == 0)
+                {
+                    if (complete)
+                    {
+                        break;
+                    }
+
+                    if (await _doorbell.Reader.WaitToReadAsync().ConfigureAwait(false))
+                    {
+                        _doorbell.Reader.TryRead(out _);
+                    }
+
+                    continue;
+                }
+
+                // Everything queued goes out in as few sends as the buffer allows: fewer system calls under load.
+                var used = 0;
+                foreach (var frame in batch)
+                {
+                    if (frame.Length > buffer.Length - used && used > 0)
+                    {
+                        await SendAllAsync(buffer.AsMemory(0, used)).ConfigureAwait(false);
+                        Interlocked.Add(ref _pendingBytes, -used);
+                        used = 0;
+                    }
+
+                    if (frame.Length > buffer.Length)
+                    {
                         await SendAllAsync(frame).ConfigureAwait(false);
                         Interlocked.Add(ref _pendingBytes, -frame.Length);
                         continue;
                     }
 
-                    reader.TryRead(out _);
                     frame.CopyTo(buffer.AsSpan(used));
                     used += frame.Length;
                 }
@@ -385,6 +460,8 @@ public sealed class Session
                     await SendAllAsync(buffer.AsMemory(0, used)).ConfigureAwait(false);
                     Interlocked.Add(ref _pendingBytes, -used);
                 }
+
+                batch.Clear();
             }
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
