@@ -28,6 +28,7 @@ public sealed class CharactersWindowTests : IAsyncLifetime
     public void A_player_creates_one_of_each_class_deletes_one_and_starts_the_game()
     {
         string[] names = ["Бранн", "Альдрик", "Лисица", "Эллин"];
+        var loadingSeen = false;
         var script = new WindowScript(_game.Pictures);
         script
             .SignUp("wanderer", "moonlit-7")
@@ -70,6 +71,7 @@ public sealed class CharactersWindowTests : IAsyncLifetime
             .Do(_ => _game.Server.MarkIntroductionSeen("Альдрик"))
             .Click("Canvas/Slots/Slot1")
             .Frames(2)
+            .Do(_ => SceneManager.SceneLoaded += (scene, _) => loadingSeen |= scene.BuildIndex == GeneralLoad.LocationLoadingScene)
             .Click("Canvas/StartGame")
             .WaitFor("the load under way", () => GeneralLoad.instance is { numLoad: >= 9 })
             .Shot("loading-midway.png")
@@ -78,7 +80,8 @@ public sealed class CharactersWindowTests : IAsyncLifetime
             .WaitFor("the game started", () => Client.instance!.GameStart)
             .Frames(2)
             .Shot("loading-game-start.png")
-            .WaitFor("the location loading", () => SceneManager.GetActiveScene()?.BuildIndex == GeneralLoad.LocationLoadingScene)
+            // The loading screen shows for a fifth of a second: on a busy machine that may fall between two looks.
+            .WaitFor("the location loading", () => loadingSeen)
             .Frames(10)
             .Shot("location-loading.png")
             .WaitFor("the town", () => SceneManager.GetActiveScene()?.Name == "Город Вальтемир")
