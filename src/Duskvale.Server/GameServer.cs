@@ -99,7 +99,7 @@ public sealed class GameServer : IAsyncDisposable
             {
                 listener.Bind(Options.Listen);
                 claim = DatabaseClaim.Take(Options.DatabasePath);
-                database = Database.Open(Options.DatabasePath, Options.Migrations ?? Migrations.All, Log);
+                database = Database.Open(Options.DatabasePath, Options.Postgres, Options.Migrations ?? Migrations.All, Log, claim: true);
                 listener.Listen(512);
             }
             catch
@@ -124,7 +124,7 @@ public sealed class GameServer : IAsyncDisposable
             _acceptTask = Task.Run(AcceptLoopAsync);
         }
 
-        Log.Info($"Listening on {LocalEndPoint}, database {Options.DatabasePath}");
+        Log.Info($"Listening on {LocalEndPoint}, database {_database.Path}");
     }
 
     /// <summary>

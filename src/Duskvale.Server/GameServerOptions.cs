@@ -29,6 +29,12 @@ public sealed record GameServerOptions
 
     public string DatabasePath { get; init; } = "duskvale.db";
 
+    /// <summary>
+    /// A PostgreSQL connection string: the store instead of the SQLite file. The lock and request files beside
+    /// <see cref="DatabasePath"/> still name this server to the operator's commands. Null keeps SQLite.
+    /// </summary>
+    public string? Postgres { get; init; }
+
     /// <summary>The content folder the client loads (items and the like); null finds it as the client does.</summary>
     public string? ContentPath { get; init; }
 

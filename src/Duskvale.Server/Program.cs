@@ -26,7 +26,8 @@ var listen = new Option<IPEndPoint>("--listen")
         return null;
     },
 };
-var db = new Option<string>("--db") { Description = "Database file", DefaultValueFactory = _ => "duskvale.db" };
+var db = new Option<string>("--db") { Description = "Database file (with --postgres, the server's lock and request files are named after it)", DefaultValueFactory = _ => "duskvale.db" };
+var postgres = new Option<string?>("--postgres") { Description = "PostgreSQL connection string (Host=...;Database=...;Username=...); the store instead of the SQLite file" };
 var content = new Option<string?>("--content") { Description = "Content folder the clients load (found beside the binaries or in the checkout when not given)" };
 var id = new Option<string>("--id") { Description = "Identifier announced to clients", DefaultValueFactory = _ => "Ukraine#1" };
 var status = new Option<int>("--status") { Description = "Status announced to clients (1, 2 or 3)", DefaultValueFactory = _ => 1 };
@@ -186,19 +187,19 @@ var config = new Option<string?>("--config")
 
 var root = new RootCommand("Duskvale game server. Stop it with SIGTERM or Ctrl+C; announce a stop to the players with the restart and shutdown commands")
 {
-    listen, db, content, id, status, acceptVersion, passwordIterations, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, worldHour, rainChance, restartNotice,
+    listen, db, postgres, content, id, status, acceptVersion, passwordIterations, maxConnections, maxPerAddress, loginTimeout, killWait, killBurst, killInterval, worldHour, rainChance, restartNotice,
     payments, siegeEvery, siegeLength, siegeAtStart, config,
 };
 var adminLogin = new Argument<string>("login") { Description = "The account's login" };
 var revoke = new Option<bool>("--revoke") { Description = "Take the rights away instead" };
-var adminCommand = new Command("admin", "Give an account administrator rights (run while the server is stopped)") { adminLogin, revoke, db };
+var adminCommand = new Command("admin", "Give an account administrator rights (run while the server is stopped)") { adminLogin, revoke, db, postgres };
 adminCommand.SetAction(parse =>
 {
     var log = StandardErrorLog.Instance;
     var login = parse.GetValue(adminLogin)!;
     try
     {
-        if (Duskvale.Server.Admin.AdminAccounts.Mark(parse.GetValue(db)!, login, !parse.GetValue(revoke), log))
+        if (Duskvale.Server.Admin.AdminAccounts.Mark(parse.GetValue(db)!, parse.GetValue(postgres), login, !parse.GetValue(revoke), log))
         {
             return 0;
         }
@@ -206,7 +207,7 @@ adminCommand.SetAction(parse =>
         log.Error($"No account has the login \"{LogText.Safe(login)}\".");
         return 1;
     }
-    catch (Exception e) when (e is InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException)
+    catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException or IOException)
     {
         log.Error($"Cannot mark the account in {parse.GetValue(db)}: {e.Message}");
         return 1;
@@ -224,6 +225,7 @@ root.SetAction(async parse =>
         {
             Listen = parse.GetValue(listen)!,
             DatabasePath = parse.GetValue(db)!,
+            Postgres = parse.GetValue(postgres),
             ContentPath = parse.GetValue(content),
             Identifier = parse.GetValue(id)!,
             Status = parse.GetValue(status),
@@ -295,6 +297,7 @@ root.SetAction(async parse =>
 });
 
 var letterDb = new Option<string>("--db") { Description = "Database file of the server (it may be running)", DefaultValueFactory = _ => "duskvale.db" };
+var letterPostgres = new Option<string?>("--postgres") { Description = "PostgreSQL connection string of the server, when it uses PostgreSQL" };
 var letterContent = new Option<string?>("--content") { Description = "Content folder the rewards are checked against" };
 var letterTo = new Option<string?>("--to") { Description = "The character's name" };
 var letterEveryone = new Option<bool>("--everyone") { Description = "Every character of the server" };
@@ -307,7 +310,7 @@ var letterReward = new Option<string[]>("--reward")
 };
 var letter = new Command("letter", "Sends a server message, with rewards if given, to one character or to everyone")
 {
-    letterDb, letterContent, letterTo, letterEveryone, letterRu, letterEn, letterReward,
+    letterDb, letterPostgres, letterContent, letterTo, letterEveryone, letterRu, letterEn, letterReward,
 };
 letter.SetAction(parse =>
 {
@@ -323,6 +326,7 @@ letter.SetAction(parse =>
     {
         var sent = OperatorLetter.Send(
             parse.GetValue(letterDb)!,
+            parse.GetValue(letterPostgres),
             parse.GetValue(letterContent) ?? Duskvale.Server.Content.ContentFolder.Find(),
             to,
             parse.GetValue(letterRu)!,
@@ -333,7 +337,7 @@ letter.SetAction(parse =>
         log.Info($"letter: written for {sent} character(s)");
         return 0;
     }
-    catch (Exception e) when (e is ArgumentException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException)
+    catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.Data.Common.DbException or IOException)
     {
         log.Error("letter: " + e.Message);
         return 1;

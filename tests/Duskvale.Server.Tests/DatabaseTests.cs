@@ -18,7 +18,7 @@ public sealed class DatabaseTests : IDisposable
 
         public override string Name => name;
 
-        public override void Apply(SqliteConnection connection, SqliteTransaction transaction)
+        public override void Apply(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction)
         {
             Runs++;
             Execute(connection, transaction, sql);

@@ -12,7 +12,7 @@ public sealed class DispatchTests
 
         public override string Name => "notes";
 
-        public override void Apply(SqliteConnection connection, SqliteTransaction transaction) =>
+        public override void Apply(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction) =>
             Execute(connection, transaction, "CREATE TABLE notes (text TEXT NOT NULL)");
     }
 

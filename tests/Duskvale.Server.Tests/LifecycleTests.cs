@@ -14,7 +14,7 @@ public sealed class LifecycleTests
 
         public override string Name => "visits";
 
-        public override void Apply(SqliteConnection connection, SqliteTransaction transaction) =>
+        public override void Apply(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction) =>
             Execute(connection, transaction, "CREATE TABLE visits (session INTEGER NOT NULL)");
     }
 
@@ -39,7 +39,7 @@ public sealed class LifecycleTests
         var slowStarted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var release = new ManualResetEventSlim();
         var options = TestServer.Options(directory, log, VisitLog(slowStarted, release)) with { Migrations = [new Visits()] };
-        var server = GameServer.Start(options);
+        var server = GameServer.Start(TestStore.Apply(options));
         var endPoint = server.LocalEndPoint!;
         using var client = await TestClient.ConnectGreetedAsync(endPoint);
 
@@ -57,7 +57,15 @@ public sealed class LifecycleTests
         Assert.Equal(0, server.ConnectionCount);
 
         // Same port and same file at once: nothing was left open, and the hook's write is there.
-        await using var again = GameServer.Start(options with { Listen = endPoint });
+        await using var again = GameServer.Start(TestStore.Apply(options with { Listen = endPoint }));
+        if (TestStore.IsPostgres)
+        {
+            await again.StopAsync();
+            using var store = TestStore.Open(options.DatabasePath, [], log);
+            Assert.Equal(1L, store.Scalar("SELECT count(*) FROM visits"));
+            return;
+        }
+
         await using (var db = new SqliteConnection($"Data Source={options.DatabasePath};Pooling=False"))
         {
             db.Open();
@@ -136,10 +144,10 @@ public sealed class LifecycleTests
         var directory = TestServer.NewDirectory();
         var log = new MemoryServerLog();
         var options = TestServer.Options(directory, log) with { Identifier = "Ukraine#1", DatabasePath = Path.Combine(directory, "u.db") };
-        await using (var first = GameServer.Start(options))
+        await using (var first = GameServer.Start(TestStore.Apply(options)))
         {
             Assert.True(DatabaseClaim.IsHeld(options.DatabasePath));
-            var refused = Assert.Throws<DatabaseInUseException>(() => GameServer.Start(options));
+            var refused = Assert.Throws<DatabaseInUseException>(() => GameServer.Start(TestStore.Apply(options)));
             Assert.Equal(options.DatabasePath, refused.DatabasePath);
 
             // The refused start left the running server as it was.
@@ -157,7 +165,7 @@ public sealed class LifecycleTests
         // Stopped servers let go: the usual save is free again, and its lock file is gone.
         Assert.False(DatabaseClaim.IsHeld(options.DatabasePath));
         Assert.False(File.Exists(options.DatabasePath + DatabaseClaim.Suffix));
-        await using (GameServer.Start(options))
+        await using (GameServer.Start(TestStore.Apply(options)))
         {
         }
 

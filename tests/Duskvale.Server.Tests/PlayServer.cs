@@ -68,7 +68,7 @@ public abstract class PlayServer : IAsyncDisposable
     {
         await Server.StopAsync();
         Log = new MemoryServerLog();
-        _server = GameServer.Start(Options());
+        _server = GameServer.Start(TestStore.Apply(Options()));
     }
 
     public async ValueTask DisposeAsync()
@@ -90,7 +90,7 @@ public abstract class PlayServer : IAsyncDisposable
     }
 
     /// <summary>Starts the server; the subclass calls it once its own fields are set.</summary>
-    protected void Boot() => _server = GameServer.Start(Options());
+    protected void Boot() => _server = GameServer.Start(TestStore.Apply(Options()));
 
     /// <summary>The test's modules on top of the defaults every play server shares.</summary>
     protected GameServerOptions Options(params IServerModule[] extraModules) => TestServer.Options(Directory, Log, extraModules) with

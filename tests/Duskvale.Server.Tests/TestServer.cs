@@ -39,7 +39,7 @@ public sealed class TestServer : IAsyncDisposable
             options = configure(options);
         }
 
-        return new TestServer(GameServer.Start(options), directory, log);
+        return new TestServer(GameServer.Start(TestStore.Apply(options)), directory, log);
     }
 
     public static GameServerOptions Options(string directory, MemoryServerLog log, params IServerModule[] extraModules) => new()

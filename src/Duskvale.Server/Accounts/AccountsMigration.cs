@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Accounts;
 
@@ -14,7 +14,7 @@ internal sealed class AccountsMigration : Migration
 
     public override string Name => "accounts";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) =>
+    public override void Apply(DbConnection connection, DbTransaction transaction) =>
         Execute(connection, transaction, """
             CREATE TABLE accounts (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,

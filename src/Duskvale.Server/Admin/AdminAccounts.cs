@@ -8,9 +8,12 @@ namespace Duskvale.Server.Admin;
 public static class AdminAccounts
 {
     /// <summary>Marks the account of that login; false when there is none.</summary>
-    public static bool Mark(string databasePath, string login, bool isAdmin, IServerLog log)
+    public static bool Mark(string databasePath, string login, bool isAdmin, IServerLog log) => Mark(databasePath, null, login, isAdmin, log);
+
+    /// <summary>As above, on PostgreSQL when <paramref name="postgres"/> names a database.</summary>
+    public static bool Mark(string databasePath, string? postgres, string login, bool isAdmin, IServerLog log)
     {
-        using var db = Database.Open(databasePath, Migrations.All, log);
+        using var db = Database.Open(databasePath, postgres, Migrations.All, log, claim: true);
         if (AccountStore.FindByLogin(db, login) is not { } account)
         {
             return false;

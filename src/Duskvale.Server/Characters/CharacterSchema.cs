@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Characters;
 
@@ -14,7 +14,7 @@ internal sealed class CharacterSchema : Migration
 
     public override string Name => "characters";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         CREATE TABLE characters (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             account_id INTEGER NOT NULL REFERENCES accounts (id) ON DELETE CASCADE,

@@ -2,7 +2,7 @@ using System.Globalization;
 using Duskvale.Server.Content;
 using Duskvale.Server.Data;
 using Duskvale.Server.Items;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Characters;
 
@@ -150,7 +150,7 @@ public static class CharacterStore
     }
 
     /// <summary>Rows of one query as (reader) => value, in order.</summary>
-    internal static List<T> Rows<T>(Database db, string sql, long characterId, Func<SqliteDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> more)
+    internal static List<T> Rows<T>(Database db, string sql, long characterId, Func<DbDataReader, T> read, params ReadOnlySpan<(string Name, object? Value)> more)
     {
         using var command = db.Command(sql);
         command.Parameters.AddWithValue("$c", characterId);

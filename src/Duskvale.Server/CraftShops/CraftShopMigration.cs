@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.CraftShops;
 
@@ -13,7 +13,7 @@ internal sealed class CraftShopMigration : Migration
 
     public override string Name => "craft shops";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         CREATE TABLE craft_shops (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             owner_id INTEGER NOT NULL UNIQUE REFERENCES characters (id) ON DELETE CASCADE,

@@ -1,25 +1,32 @@
+using System.Data.Common;
 using Duskvale.Server.Logging;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Duskvale.Server.Data;
 
 /// <summary>
-/// The server's SQLite file, used by the game loop only. A transaction begins with the first command
+/// The server's store, used by the game loop only: a SQLite file, or a PostgreSQL database that runs the same
+/// statements through <see cref="PostgresSql"/>. A transaction begins with the first command
 /// of a unit of work and is committed or rolled back by the loop when the unit ends, so each request's
 /// changes land together or not at all.
 /// </summary>
 public sealed class Database : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private SqliteTransaction? _transaction;
+    private readonly DbConnection _connection;
+    private DbTransaction? _transaction;
 
-    private Database(SqliteConnection connection, string path)
+    private Database(DbConnection connection, string path)
     {
         _connection = connection;
         Path = path;
+        IsPostgres = connection is NpgsqlConnection;
     }
 
+    /// <summary>The SQLite file, or the PostgreSQL host and database.</summary>
     public string Path { get; }
+
+    public bool IsPostgres { get; }
 
     /// <summary>The open transaction of the current unit, if a command has started one.</summary>
     public bool InTransaction => _transaction is not null;
@@ -62,14 +69,51 @@ public sealed class Database : IDisposable
         }
     }
 
+    /// <summary>
+    /// Opens the PostgreSQL database named by <paramref name="connectionString"/> and applies the migrations. With
+    /// <paramref name="claim"/> it holds an advisory lock while open, so a second server (on any machine) is refused
+    /// as with a file; the operator's commands beside a running server take none.
+    /// </summary>
+    public static Database OpenPostgres(string connectionString, IReadOnlyList<Migration> migrations, IServerLog log, bool claim = false)
+    {
+        // One connection for the loop's life; the pool would keep the lock past Dispose.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false, Enlist = false };
+        var name = $"PostgreSQL {builder.Host}/{builder.Database}" + (builder.SearchPath is { Length: > 0 } schema ? $" ({schema})" : string.Empty);
+        var connection = new NpgsqlConnection(builder.ConnectionString);
+        try
+        {
+            connection.Open();
+            using (var lockCommand = connection.CreateCommand())
+            {
+                lockCommand.CommandText = "SELECT pg_try_advisory_lock(hashtext('duskvale ' || current_schema()))";
+                if (claim && lockCommand.ExecuteScalar() is not true)
+                {
+                    throw new DatabaseInUseException(name);
+                }
+            }
+
+            Migrations.Apply(connection, migrations, log);
+            return new Database(connection, name);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>PostgreSQL when <paramref name="postgres"/> names one, else the SQLite file at <paramref name="path"/>.</summary>
+    public static Database Open(string path, string? postgres, IReadOnlyList<Migration> migrations, IServerLog log, bool claim = false) =>
+        string.IsNullOrWhiteSpace(postgres) ? Open(path, migrations, log) : OpenPostgres(postgres, migrations, log, claim);
+
     /// <summary>A command inside the current unit's transaction (started if needed).</summary>
-    public SqliteCommand Command(string sql)
+    public DatabaseCommand Command(string sql)
     {
         _transaction ??= _connection.BeginTransaction();
         var command = _connection.CreateCommand();
         command.Transaction = _transaction;
-        command.CommandText = sql;
-        return command;
+        command.CommandText = IsPostgres ? PostgresSql.Rewrite(sql) : sql;
+        return new DatabaseCommand(command, IsPostgres);
     }
 
     /// <summary>Runs a statement with "$name" parameters; returns the rows changed.</summary>
@@ -86,7 +130,7 @@ public sealed class Database : IDisposable
         using var command = Command(sql);
         Bind(command, parameters);
         var value = command.ExecuteScalar();
-        return value is DBNull ? null : value;
+        return value is DBNull ? null : IsPostgres ? PostgresSql.Scalar(value) : value;
     }
 
     internal void Commit()
@@ -122,6 +166,12 @@ public sealed class Database : IDisposable
     public void Dispose()
     {
         Rollback();
+        if (IsPostgres)
+        {
+            _connection.Dispose();
+            return;
+        }
+
         try
         {
             // Fold the log back into the main file so a stopped server leaves one self-contained file.
@@ -133,15 +183,15 @@ public sealed class Database : IDisposable
         }
     }
 
-    private static void Bind(SqliteCommand command, ReadOnlySpan<(string Name, object? Value)> parameters)
+    private static void Bind(DatabaseCommand command, ReadOnlySpan<(string Name, object? Value)> parameters)
     {
         foreach (var (name, value) in parameters)
         {
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            command.Parameters.AddWithValue(name, value);
         }
     }
 
-    private static string? Pragma(SqliteConnection connection, string sql)
+    private static string? Pragma(DbConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;

@@ -1,4 +1,5 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Npgsql;
 
 namespace Duskvale.Server.Data;
 
@@ -13,14 +14,17 @@ public abstract class Migration
 
     public abstract string Name { get; }
 
-    public abstract void Apply(SqliteConnection connection, SqliteTransaction transaction);
+    public abstract void Apply(DbConnection connection, DbTransaction transaction);
+
+    /// <summary>Whether the step runs on PostgreSQL (its statements are rewritten there; see <see cref="PostgresSql"/>).</summary>
+    protected static bool IsPostgres(DbConnection connection) => connection is NpgsqlConnection;
 
     /// <summary>Runs one or more statements.</summary>
-    protected static void Execute(SqliteConnection connection, SqliteTransaction transaction, string sql)
+    protected static void Execute(DbConnection connection, DbTransaction transaction, string sql)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
-        command.CommandText = sql;
+        command.CommandText = IsPostgres(connection) ? PostgresSql.Translate(sql) : sql;
         command.ExecuteNonQuery();
     }
 }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using Duskvale.Server.Logging;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Npgsql;
 
 namespace Duskvale.Server.Data;
 
@@ -26,7 +27,7 @@ public static class Migrations
     /// different steps or by a newer server, since running on it could damage it.
     /// </summary>
     /// <returns>How many steps were applied.</returns>
-    public static int Apply(SqliteConnection connection, IReadOnlyList<Migration> migrations, IServerLog log)
+    public static int Apply(DbConnection connection, IReadOnlyList<Migration> migrations, IServerLog log)
     {
         CheckList(migrations);
         using (var create = connection.CreateCommand())
@@ -34,6 +35,10 @@ public static class Migrations
             create.CommandText =
                 "CREATE TABLE IF NOT EXISTS schema_version (" +
                 "version INTEGER PRIMARY KEY NOT NULL, name TEXT NOT NULL, applied_at TEXT NOT NULL)";
+            if (connection is NpgsqlConnection)
+            {
+                create.CommandText = PostgresSql.Translate(create.CommandText);
+            }
             create.ExecuteNonQuery();
         }
 
@@ -77,10 +82,13 @@ public static class Migrations
             using (var record = connection.CreateCommand())
             {
                 record.Transaction = transaction;
-                record.CommandText = "INSERT INTO schema_version (version, name, applied_at) VALUES ($v, $n, $t)";
-                record.Parameters.AddWithValue("$v", migration.Version);
-                record.Parameters.AddWithValue("$n", migration.Name);
-                record.Parameters.AddWithValue("$t", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+                var postgres = connection is NpgsqlConnection;
+                record.CommandText = postgres
+                    ? PostgresSql.Translate("INSERT INTO schema_version (version, name, applied_at) VALUES ($v, $n, $t)")
+                    : "INSERT INTO schema_version (version, name, applied_at) VALUES ($v, $n, $t)";
+                Add(record, postgres, "$v", migration.Version);
+                Add(record, postgres, "$n", migration.Name);
+                Add(record, postgres, "$t", DateTimeOffset.UtcNow.ToString("O", CultureInfo.InvariantCulture));
                 record.ExecuteNonQuery();
             }
 
@@ -90,6 +98,14 @@ public static class Migrations
         }
 
         return count;
+    }
+
+    private static void Add(DbCommand command, bool postgres, string name, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = postgres ? PostgresSql.ParameterName(name) : name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
     }
 
     private static void CheckList(IReadOnlyList<Migration> migrations)

@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Events;
 
@@ -13,7 +13,7 @@ internal sealed class EventsMigration : Migration
 
     public override string Name => "events, advertisements, premium shop";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         ALTER TABLE character_events ADD COLUMN ads_day INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE characters ADD COLUMN crystals INTEGER NOT NULL DEFAULT 0 CHECK (crystals >= 0);
         ALTER TABLE characters ADD COLUMN vip_level INTEGER NOT NULL DEFAULT 0;

@@ -94,6 +94,6 @@ internal static class GuildStore
             WHERE q.guild_id = $c ORDER BY q.asked_at, c.id
             """, guildId, r => new GuildMember(r.GetInt64(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4)));
 
-    private static GuildRecord Read(Microsoft.Data.Sqlite.SqliteDataReader r) =>
+    private static GuildRecord Read(System.Data.Common.DbDataReader r) =>
         new(r.GetInt32(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3) != 0, r.GetInt32(4), r.GetInt64(5));
 }

@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Guilds;
 
@@ -13,7 +13,7 @@ internal sealed class GuildsMigration : Migration
 
     public override string Name => "guilds";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         CREATE TABLE guilds (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             name TEXT NOT NULL,

@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Items;
 
@@ -13,7 +13,10 @@ internal sealed class ItemsMigration : Migration
 
     public override string Name => "items";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, IsPostgres(connection)
+        // A PostgreSQL database is made by all the steps at once, so no stack was ever split there.
+        ? "CREATE UNIQUE INDEX character_items_one_stack ON character_items (character_id, place, item_key) WHERE item_id IS NULL;"
+        : """
         CREATE TEMP TABLE stack_first AS
             SELECT character_id, place, item_key,
                 (SELECT i.rowid FROM character_items i

@@ -21,7 +21,11 @@ public static class OperatorLetter
 
     /// <summary>Checks the letter and writes it; returns how many characters got it.</summary>
     /// <exception cref="ArgumentException">The text or a reward cannot travel in a letter.</exception>
-    public static int Send(string databasePath, string contentRoot, string? characterName, string russian, string english, IReadOnlyList<string> rewards, IServerLog log, TimeProvider time)
+    public static int Send(string databasePath, string contentRoot, string? characterName, string russian, string english, IReadOnlyList<string> rewards, IServerLog log, TimeProvider time) =>
+        Send(databasePath, null, contentRoot, characterName, russian, english, rewards, log, time);
+
+    /// <summary>As above, on PostgreSQL when <paramref name="postgres"/> names a database.</summary>
+    public static int Send(string databasePath, string? postgres, string contentRoot, string? characterName, string russian, string english, IReadOnlyList<string> rewards, IServerLog log, TimeProvider time)
     {
         CheckText(russian, "Russian text");
         CheckText(english, "English text");
@@ -55,7 +59,7 @@ public static class OperatorLetter
             data.Add(key + "*" + count.ToString(CultureInfo.InvariantCulture));
         }
 
-        using var db = Database.Open(databasePath, Migrations.All, log);
+        using var db = Database.Open(databasePath, postgres, Migrations.All, log);
         var now = time.GetUtcNow();
         var owners = characterName is null
             ? Characters.CharacterStore.Rows(db, "SELECT id FROM characters WHERE $c = $c ORDER BY id", 0, r => r.GetInt64(0))

@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Market;
 
@@ -14,7 +14,7 @@ internal sealed class MarketMigration : Migration
 
     public override string Name => "market";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         CREATE TABLE market_lots (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             seller_id INTEGER NOT NULL REFERENCES characters (id) ON DELETE CASCADE,

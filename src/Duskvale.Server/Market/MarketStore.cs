@@ -49,7 +49,7 @@ internal static class MarketStore
         }
     }
 
-    private static List<Lot> Read(Microsoft.Data.Sqlite.SqliteCommand command)
+    private static List<Lot> Read(Duskvale.Server.Data.DatabaseCommand command)
     {
         using var rows = command.ExecuteReader();
         var list = new List<Lot>();

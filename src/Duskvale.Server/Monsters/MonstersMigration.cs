@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Monsters;
 
@@ -13,7 +13,7 @@ internal sealed class MonstersMigration : Migration
 
     public override string Name => "monster deaths";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         CREATE TABLE monster_deaths (
             location TEXT NOT NULL,
             mob_id INTEGER NOT NULL,

@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Professions;
 
@@ -13,7 +13,7 @@ internal sealed class ProfessionsMigration : Migration
 
     public override string Name => "gathered resources";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         CREATE TABLE resource_depletions (
             location TEXT NOT NULL,
             node_id INTEGER NOT NULL,

@@ -1,5 +1,5 @@
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Duskvale.Server.Quests;
 
@@ -13,7 +13,7 @@ internal sealed class QuestsMigration : Migration
 
     public override string Name => "quest kills at take";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         ALTER TABLE character_quests ADD COLUMN kills_at_take INTEGER NOT NULL DEFAULT 0;
         """);
 }

@@ -18,7 +18,7 @@ public sealed class AccountServer : IAsyncDisposable
         Directory = directory;
         _configure = configure;
         _extra = extra;
-        Server = GameServer.Start(MakeOptions());
+        Server = GameServer.Start(TestStore.Apply(MakeOptions()));
     }
 
     public GameServer Server { get; private set; }
@@ -44,7 +44,7 @@ public sealed class AccountServer : IAsyncDisposable
     {
         await Server.StopAsync();
         var options = MakeOptions();
-        Server = GameServer.Start(change is null ? options : change(options));
+        Server = GameServer.Start(TestStore.Apply(change is null ? options : change(options)));
     }
 
     public static async Task<string> RegisterAsync(TestClient client, string login, string password)
@@ -62,6 +62,14 @@ public sealed class AccountServer : IAsyncDisposable
     /// <summary>Runs SQL on the file beside the server, as an operator would.</summary>
     public void Sql(string sql, params (string Name, object Value)[] parameters)
     {
+        if (TestStore.IsPostgres)
+        {
+            using var store = TestStore.Open(DatabasePath, [], new MemoryServerLog());
+            store.Execute(sql, [.. parameters.Select(p => (p.Name, (object?)p.Value))]);
+            store.Commit();
+            return;
+        }
+
         using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
@@ -76,6 +84,12 @@ public sealed class AccountServer : IAsyncDisposable
 
     public object? SqlScalar(string sql, params (string Name, object Value)[] parameters)
     {
+        if (TestStore.IsPostgres)
+        {
+            using var store = TestStore.Open(DatabasePath, [], new MemoryServerLog());
+            return store.Scalar(sql, [.. parameters.Select(p => (p.Name, (object?)p.Value))]);
+        }
+
         using var connection = new SqliteConnection($"Data Source={DatabasePath};Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();

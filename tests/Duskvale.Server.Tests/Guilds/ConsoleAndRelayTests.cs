@@ -48,7 +48,7 @@ public sealed class ConsoleAndRelayTests
         var directory = TestServer.NewDirectory();
         var path = Path.Combine(directory, "admin.db");
         var log = new MemoryServerLog();
-        using (var db = Database.Open(path, Migrations.All, log))
+        using (var db = TestStore.Open(path, Migrations.All, log))
         {
             AccountStore.Create(db, "Root", "hash", DateTimeOffset.UnixEpoch);
             db.Commit();
@@ -56,13 +56,13 @@ public sealed class ConsoleAndRelayTests
 
         Assert.False(AdminAccounts.Mark(path, "nobody", true, log));
         Assert.True(AdminAccounts.Mark(path, "root", true, log));
-        using (var db = Database.Open(path, Migrations.All, log))
+        using (var db = TestStore.Open(path, Migrations.All, log))
         {
             Assert.True(AccountStore.FindByLogin(db, "Root")!.IsAdmin);
         }
 
         Assert.True(AdminAccounts.Mark(path, "Root", false, log));
-        using (var db = Database.Open(path, Migrations.All, log))
+        using (var db = TestStore.Open(path, Migrations.All, log))
         {
             Assert.False(AccountStore.FindByLogin(db, "Root")!.IsAdmin);
         }

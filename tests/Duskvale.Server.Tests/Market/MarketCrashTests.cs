@@ -106,7 +106,7 @@ public sealed class MarketCrashTests
             var after = Totals(database);
 
             Assert.Equal(before, after);
-            using var db = Database.Open(database, Migrations.All, new MemoryServerLog());
+            using var db = TestStore.Open(database, Migrations.All, new MemoryServerLog());
             Assert.True(SilverOf(db, "Buyer") <= ackSilver, $"an acknowledged purchase was lost: {SilverOf(db, "Buyer")} > {ackSilver}");
             Assert.True(OreOf(db, "Seller") <= 1000 - ackListed, "an acknowledged listing was lost");
         }
@@ -131,14 +131,14 @@ public sealed class MarketCrashTests
 
     private static string Totals(string database)
     {
-        using var db = Database.Open(database, Migrations.All, new MemoryServerLog());
+        using var db = TestStore.Open(database, Migrations.All, new MemoryServerLog());
         return MarketServer.Totals(db);
     }
 
     private static async Task TakeAllAsync(TestClient client, string database, string name)
     {
         List<long> letters;
-        using (var db = Database.Open(database, Migrations.All, new MemoryServerLog()))
+        using (var db = TestStore.Open(database, Migrations.All, new MemoryServerLog()))
         {
             letters = Duskvale.Server.Characters.CharacterStore.Rows(db, "SELECT id FROM character_letters WHERE has_reward = 1 AND character_id = (SELECT id FROM characters WHERE name = $n) AND $c = $c", 0, r => r.GetInt64(0), ("$n", name));
         }

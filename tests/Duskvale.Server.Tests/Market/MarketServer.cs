@@ -119,7 +119,7 @@ public sealed class MarketServer : PlayServer
         return silver.ToString(CultureInfo.InvariantCulture) + "`" + string.Join(",", units.Select(u => u.Key + "=" + u.Value.ToString(CultureInfo.InvariantCulture)));
     }
 
-    private static List<T> Rows<T>(Duskvale.Server.Data.Database db, string sql, Func<Microsoft.Data.Sqlite.SqliteDataReader, T> read)
+    private static List<T> Rows<T>(Duskvale.Server.Data.Database db, string sql, Func<System.Data.Common.DbDataReader, T> read)
     {
         using var command = db.Command(sql);
         using var rows = command.ExecuteReader();

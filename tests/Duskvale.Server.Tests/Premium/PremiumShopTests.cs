@@ -156,7 +156,7 @@ public sealed class PremiumShopTests
     public void Vip_levels_need_level_times_125_plus_150(int level, int exp, int gained, int levelAfter, int expAfter)
     {
         var directory = TestServer.NewDirectory();
-        using var db = Duskvale.Server.Data.Database.Open(Path.Combine(directory, "vip.db"), Duskvale.Server.Data.Migrations.All, new MemoryServerLog());
+        using var db = TestStore.Open(Path.Combine(directory, "vip.db"), Duskvale.Server.Data.Migrations.All, new MemoryServerLog());
         db.Execute(
             "INSERT INTO accounts (id, login, login_key, password_hash, created_at) VALUES (1, 'a', 'a', 'x', '')");
         db.Execute(

@@ -1,0 +1,322 @@
+using System.Collections.Concurrent;
+using System.Text;
+
+namespace Duskvale.Server.Data;
+
+/// <summary>
+/// Rewrites the server's SQLite statements into PostgreSQL's dialect, so every module keeps one text for both
+/// stores. Only the forms the server uses are covered: "$name" parameters, INSERT OR IGNORE, the column types
+/// (SQLite's INTEGER is 64 bits), AUTOINCREMENT keys, min/max of several values, ifnull and last_insert_rowid.
+/// A table without a primary key gets the "rowid" column SQLite gives every table, since rows of such tables
+/// are named by it. Texts are rewritten once and remembered.
+/// </summary>
+internal static class PostgresSql
+{
+    private static readonly ConcurrentDictionary<string, string> Rewritten = new(StringComparer.Ordinal);
+
+    public static string Rewrite(string sql) => Rewritten.GetOrAdd(sql, Translate);
+
+    /// <summary>"$name" as Npgsql binds it ("name" for "@name").</summary>
+    public static string ParameterName(string name) => name.StartsWith('$') ? name[1..] : name;
+
+    /// <summary>Values as the SQLite columns hold them: booleans are 0 or 1.</summary>
+    public static object Value(object? value) => value switch
+    {
+        null => DBNull.Value,
+        bool b => b ? 1L : 0L,
+        _ => value,
+    };
+
+    /// <summary>A scalar as SQLite gives it: every integer (count, sum, a comparison) as a long.</summary>
+    public static object? Scalar(object? value) => value switch
+    {
+        int i => (long)i,
+        short s => (long)s,
+        bool b => b ? 1L : 0L,
+        decimal d when decimal.Truncate(d) == d && d is >= long.MinValue and <= long.MaxValue => (long)d,
+        _ => value,
+    };
+
+    internal static string Translate(string sql)
+    {
+        var statements = Split(sql);
+        var output = new StringBuilder(sql.Length + 64);
+        foreach (var statement in statements)
+        {
+            output.Append(Statement(statement));
+        }
+
+        return output.ToString();
+    }
+
+    // Statements with their ";" (the last may have none); quoted text and comments never split.
+    private static List<string> Split(string sql)
+    {
+        var list = new List<string>();
+        var start = 0;
+        for (var i = 0; i < sql.Length; i++)
+        {
+            var skip = SkipQuoted(sql, i);
+            if (skip > i)
+            {
+                i = skip - 1;
+                continue;
+            }
+
+            if (sql[i] == ';')
+            {
+                list.Add(sql[start..(i + 1)]);
+                start = i + 1;
+            }
+        }
+
+        if (start < sql.Length)
+        {
+            list.Add(sql[start..]);
+        }
+
+        return list;
+    }
+
+    // The index after a quoted text or comment starting at i, or i.
+    private static int SkipQuoted(string sql, int i)
+    {
+        var c = sql[i];
+        if (c is '\'' or '"')
+        {
+            var end = i + 1;
+            while (end < sql.Length)
+            {
+                if (sql[end] == c)
+                {
+                    if (end + 1 < sql.Length && sql[end + 1] == c)
+                    {
+                        end += 2;
+                        continue;
+                    }
+
+                    return end + 1;
+                }
+
+                end++;
+            }
+
+            return sql.Length;
+        }
+
+        if (c == '-' && i + 1 < sql.Length && sql[i + 1] == '-')
+        {
+            var end = sql.IndexOf('\n', i);
+            return end < 0 ? sql.Length : end + 1;
+        }
+
+        return i;
+    }
+
+    private static string Statement(string statement)
+    {
+        var text = Words(statement);
+        var body = text.TrimEnd();
+        var tail = text[body.Length..];
+        var semicolon = body.EndsWith(';');
+        if (semicolon)
+        {
+            body = body[..^1];
+        }
+
+        var trimmed = Code(body).TrimStart();
+        if (StartsWith(trimmed, "INSERT OR IGNORE INTO"))
+        {
+            var at = IndexOfWord(body, "INSERT OR IGNORE INTO");
+            body = string.Concat(body.AsSpan(0, at), "INSERT INTO", body.AsSpan(at + "INSERT OR IGNORE INTO".Length));
+            var returning = IndexOfWord(body, "RETURNING");
+            body = returning < 0
+                ? body.TrimEnd() + " ON CONFLICT DO NOTHING"
+                : string.Concat(body.AsSpan(0, returning), "ON CONFLICT DO NOTHING ", body.AsSpan(returning));
+        }
+        else if (StartsWith(trimmed, "INSERT OR"))
+        {
+            throw new NotSupportedException("Only INSERT OR IGNORE has a PostgreSQL form here: " + statement.Trim());
+        }
+        else if (StartsWith(trimmed, "CREATE TABLE") && IndexOfWord(body, "PRIMARY KEY") < 0 && IndexOfWord(body, " AS ") < 0)
+        {
+            var close = body.LastIndexOf(')');
+            if (close > 0)
+            {
+                body = string.Concat(body.AsSpan(0, close).TrimEnd(), ",\n    rowid BIGINT GENERATED BY DEFAULT AS IDENTITY UNIQUE\n", body.AsSpan(close));
+            }
+        }
+
+        return body + (semicolon ? ";" : string.Empty) + tail;
+    }
+
+    // Rewrites parameters, types and functions outside quoted text.
+    private static string Words(string sql)
+    {
+        var output = new StringBuilder(sql.Length + 32);
+        var i = 0;
+        while (i < sql.Length)
+        {
+            var skip = SkipQuoted(sql, i);
+            if (skip > i)
+            {
+                output.Append(sql, i, skip - i);
+                i = skip;
+                continue;
+            }
+
+            var c = sql[i];
+            if (c == '$' && i + 1 < sql.Length && IsWordStart(sql[i + 1]))
+            {
+                output.Append('@');
+                i++;
+                continue;
+            }
+
+            if (IsWordStart(c) && (i == 0 || !IsWordPart(sql[i - 1])))
+            {
+                var end = i;
+                while (end < sql.Length && IsWordPart(sql[end]))
+                {
+                    end++;
+                }
+
+                var word = sql[i..end];
+                var upper = word.ToUpperInvariant();
+                if (upper == "INTEGER" && Follows(sql, end, "PRIMARY KEY AUTOINCREMENT", out var after))
+                {
+                    output.Append("BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY");
+                    i = after;
+                    continue;
+                }
+
+                if (upper is "MIN" or "MAX" && end < sql.Length && sql[end] == '(' && HasSeveralArguments(sql, end))
+                {
+                    output.Append(upper == "MIN" ? "LEAST" : "GREATEST");
+                    i = end;
+                    continue;
+                }
+
+                output.Append(upper switch
+                {
+                    "INTEGER" => "BIGINT",
+                    "REAL" => "DOUBLE PRECISION",
+                    "BLOB" => "BYTEA",
+                    "IFNULL" => "coalesce",
+                    "LAST_INSERT_ROWID" => "lastval",
+                    "AUTOINCREMENT" => throw new NotSupportedException("AUTOINCREMENT belongs to an INTEGER PRIMARY KEY: " + sql.Trim()),
+                    _ => word,
+                });
+                i = end;
+                continue;
+            }
+
+            output.Append(c);
+            i++;
+        }
+
+        return output.ToString();
+    }
+
+    private static bool Follows(string sql, int at, string words, out int end)
+    {
+        end = at;
+        foreach (var word in words.Split(' '))
+        {
+            while (end < sql.Length && char.IsWhiteSpace(sql[end]))
+            {
+                end++;
+            }
+
+            if (end + word.Length > sql.Length || string.Compare(sql, end, word, 0, word.Length, StringComparison.OrdinalIgnoreCase) != 0
+                || (end + word.Length < sql.Length && IsWordPart(sql[end + word.Length])))
+            {
+                return false;
+            }
+
+            end += word.Length;
+        }
+
+        return true;
+    }
+
+    // Whether the parenthesis at "open" holds a comma at its own depth: min(a, b) rather than the aggregate.
+    private static bool HasSeveralArguments(string sql, int open)
+    {
+        var depth = 0;
+        for (var i = open; i < sql.Length; i++)
+        {
+            var skip = SkipQuoted(sql, i);
+            if (skip > i)
+            {
+                i = skip - 1;
+                continue;
+            }
+
+            switch (sql[i])
+            {
+                case '(':
+                    depth++;
+                    break;
+                case ')':
+                    if (--depth == 0)
+                    {
+                        return false;
+                    }
+
+                    break;
+                case ',' when depth == 1:
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The statement with quoted text and comments blanked, for finding keywords.
+    private static string Code(string sql)
+    {
+        var chars = sql.ToCharArray();
+        for (var i = 0; i < sql.Length; i++)
+        {
+            var skip = SkipQuoted(sql, i);
+            if (skip > i)
+            {
+                for (var j = i; j < skip; j++)
+                {
+                    chars[j] = chars[j] == '\n' ? '\n' : ' ';
+                }
+
+                i = skip - 1;
+            }
+        }
+
+        return new string(chars);
+    }
+
+    private static bool StartsWith(string code, string words) => Follows(code, 0, words, out _);
+
+    private static int IndexOfWord(string sql, string words)
+    {
+        var code = Code(sql);
+        var at = 0;
+        while ((at = code.IndexOf(words.Trim(), at, StringComparison.OrdinalIgnoreCase)) >= 0)
+        {
+            var before = at == 0 || !IsWordPart(code[at - 1]);
+            var end = at + words.Trim().Length;
+            var afterOk = end >= code.Length || !IsWordPart(code[end]);
+            if (before && afterOk)
+            {
+                return at;
+            }
+
+            at = end;
+        }
+
+        return -1;
+    }
+
+    private static bool IsWordStart(char c) => char.IsAsciiLetter(c) || c == '_';
+
+    private static bool IsWordPart(char c) => char.IsAsciiLetterOrDigit(c) || c == '_';
+}
