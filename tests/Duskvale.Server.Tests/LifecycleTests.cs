@@ -61,7 +61,7 @@ public sealed class LifecycleTests
         if (TestStore.IsPostgres)
         {
             await again.StopAsync();
-            using var store = TestStore.Open(options.DatabasePath, [], log);
+            using var store = TestStore.OpenAsItIs(options.DatabasePath);
             Assert.Equal(1L, store.Scalar("SELECT count(*) FROM visits"));
             return;
         }

@@ -50,6 +50,21 @@ public static class TestStore
     public static GameServerOptions Apply(GameServerOptions options) =>
         options.Postgres is null && For(options.DatabasePath) is { } postgres ? options with { Postgres = postgres } : options;
 
+    /// <summary>A server program started by a test runs on the same store, through its DUSKVALE_POSTGRES setting.</summary>
+    public static void PassTo(System.Diagnostics.ProcessStartInfo start, string databasePath)
+    {
+        if (For(databasePath) is { } postgres)
+        {
+            start.Environment["DUSKVALE_POSTGRES"] = postgres;
+        }
+    }
+
+    /// <summary>Opens the store of <paramref name="databasePath"/> as it stands, for a test's own SQL beside its server.</summary>
+    public static Database OpenAsItIs(string databasePath) =>
+        For(databasePath) is { } postgres
+            ? Database.OpenPostgres(postgres, null, new MemoryServerLog())
+            : throw new InvalidOperationException("Only the PostgreSQL pass opens a store as it stands; SQLite tests use the file.");
+
     /// <summary>Opens the test store of <paramref name="databasePath"/>.</summary>
     public static Database Open(string databasePath, IReadOnlyList<Migration> migrations, IServerLog log) =>
         Database.Open(databasePath, For(databasePath), migrations, log);

@@ -72,9 +72,10 @@ public sealed class Database : IDisposable
     /// <summary>
     /// Opens the PostgreSQL database named by <paramref name="connectionString"/> and applies the migrations. With
     /// <paramref name="claim"/> it holds an advisory lock while open, so a second server (on any machine) is refused
-    /// as with a file; the operator's commands beside a running server take none.
+    /// as with a file; the operator's commands beside a running server take none. Null
+    /// <paramref name="migrations"/> takes the schema as it stands.
     /// </summary>
-    public static Database OpenPostgres(string connectionString, IReadOnlyList<Migration> migrations, IServerLog log, bool claim = false)
+    public static Database OpenPostgres(string connectionString, IReadOnlyList<Migration>? migrations, IServerLog log, bool claim = false)
     {
         // One connection for the loop's life; the pool would keep the lock past Dispose.
         var builder = new NpgsqlConnectionStringBuilder(connectionString) { Pooling = false, Enlist = false };
@@ -92,7 +93,11 @@ public sealed class Database : IDisposable
                 }
             }
 
-            Migrations.Apply(connection, migrations, log);
+            if (migrations is not null)
+            {
+                Migrations.Apply(connection, migrations, log);
+            }
+
             return new Database(connection, name);
         }
         catch

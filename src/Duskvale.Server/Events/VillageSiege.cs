@@ -157,7 +157,7 @@ public sealed class VillageSiege
         if (Running is { } siege && quest.DefendsVillage && quest.Key.StartsWith(QuestPrefix, StringComparison.Ordinal))
         {
             game.Db.Execute(
-                "INSERT INTO siege_quests_done (character_id, siege, count) VALUES ($c, $s, 1) ON CONFLICT (character_id, siege) DO UPDATE SET count = count + 1",
+                "INSERT INTO siege_quests_done (character_id, siege, count) VALUES ($c, $s, 1) ON CONFLICT (character_id, siege) DO UPDATE SET count = siege_quests_done.count + 1",
                 ("$c", characterId), ("$s", siege));
         }
     }

@@ -38,7 +38,7 @@ public sealed class StopRequestFile : IDisposable
     public static string Write(string databasePath, StopKind kind)
     {
         var path = PathFor(databasePath);
-        if (!File.Exists(databasePath))
+        if (!Known(databasePath))
         {
             throw new FileNotFoundException($"There is no database at {databasePath}; give the --db the server runs with.", databasePath);
         }
@@ -49,6 +49,10 @@ public sealed class StopRequestFile : IDisposable
         return path;
     }
 
+    // The file, or the lock file of a server that keeps its data in PostgreSQL under that name.
+    private static bool Known(string databasePath) =>
+        File.Exists(databasePath) || File.Exists(Path.GetFullPath(databasePath) + Data.DatabaseClaim.Suffix);
+
     /// <summary>
     /// Writes the request and waits until a server takes it (removes the file). A request nobody takes within
     /// <paramref name="wait"/> is withdrawn, so it cannot stop a server started later; the result is false then.
@@ -56,7 +60,7 @@ public sealed class StopRequestFile : IDisposable
     public static async Task<bool> AskAsync(string databasePath, StopKind kind, TimeSpan wait, TimeProvider time)
     {
         var path = PathFor(databasePath);
-        if (!File.Exists(databasePath))
+        if (!Known(databasePath))
         {
             throw new FileNotFoundException($"There is no database at {databasePath}; give the --db the server runs with.", databasePath);
         }

@@ -62,9 +62,9 @@ public sealed class AccountServer : IAsyncDisposable
     /// <summary>Runs SQL on the file beside the server, as an operator would.</summary>
     public void Sql(string sql, params (string Name, object Value)[] parameters)
     {
-        if (TestStore.IsPostgres)
+        if (!string.IsNullOrEmpty(Server.Options.Postgres))
         {
-            using var store = TestStore.Open(DatabasePath, [], new MemoryServerLog());
+            using var store = TestStore.OpenAsItIs(DatabasePath);
             store.Execute(sql, [.. parameters.Select(p => (p.Name, (object?)p.Value))]);
             store.Commit();
             return;
@@ -84,9 +84,9 @@ public sealed class AccountServer : IAsyncDisposable
 
     public object? SqlScalar(string sql, params (string Name, object Value)[] parameters)
     {
-        if (TestStore.IsPostgres)
+        if (!string.IsNullOrEmpty(Server.Options.Postgres))
         {
-            using var store = TestStore.Open(DatabasePath, [], new MemoryServerLog());
+            using var store = TestStore.OpenAsItIs(DatabasePath);
             return store.Scalar(sql, [.. parameters.Select(p => (p.Name, (object?)p.Value))]);
         }
 

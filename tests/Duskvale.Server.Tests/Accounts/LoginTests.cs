@@ -117,7 +117,9 @@ public sealed class LoginTests
     public async Task No_password_in_the_clear_in_the_database_file_or_the_log()
     {
         const string password = "Tr0ub4dor&3-zebra";
-        await using var server = AccountServer.Start();
+
+        // The scan reads the SQLite file; on PostgreSQL the same columns hold the same hash.
+        await using var server = AccountServer.Start(o => o with { Postgres = string.Empty });
         using (var client = await server.ConnectAsync())
         {
             await AccountServer.RegisterAsync(client, "alice", password);

@@ -174,7 +174,7 @@ public sealed class CraftShopServer : PlayServer
         h.On("TLevel", r =>
         {
             r.Game.Db.Execute(
-                "INSERT INTO character_professions (character_id, profession, level, exp) VALUES ($c, 2, $l, 0) ON CONFLICT DO UPDATE SET level = excluded.level",
+                "INSERT INTO character_professions (character_id, profession, level, exp) VALUES ($c, 2, $l, 0) ON CONFLICT (character_id, profession) DO UPDATE SET level = excluded.level",
                 ("$c", r.Session.CharacterId!.Value), ("$l", int.Parse(r.Data, CultureInfo.InvariantCulture)));
             r.Reply("TLevel", 0);
         }, RequestAccess.WithCharacter);

@@ -54,14 +54,14 @@ public sealed class ConsoleAndRelayTests
             db.Commit();
         }
 
-        Assert.False(AdminAccounts.Mark(path, "nobody", true, log));
-        Assert.True(AdminAccounts.Mark(path, "root", true, log));
+        Assert.False(AdminAccounts.Mark(path, TestStore.For(path), "nobody", true, log));
+        Assert.True(AdminAccounts.Mark(path, TestStore.For(path), "root", true, log));
         using (var db = TestStore.Open(path, Migrations.All, log))
         {
             Assert.True(AccountStore.FindByLogin(db, "Root")!.IsAdmin);
         }
 
-        Assert.True(AdminAccounts.Mark(path, "Root", false, log));
+        Assert.True(AdminAccounts.Mark(path, TestStore.For(path), "Root", false, log));
         using (var db = TestStore.Open(path, Migrations.All, log))
         {
             Assert.False(AccountStore.FindByLogin(db, "Root")!.IsAdmin);

@@ -13,7 +13,7 @@ public sealed class MailAndLeadersTests
         var hero = await server.HeroAsync("Alice", 0);
         var other = await server.HeroAsync("Bruno", 0);
 
-        var sent = OperatorLetter.Send(server.DatabasePath, server.Content, "Alice", "Подарок", "A gift", ["[IT]Silver*500", Ore + "*2"], server.Log, server.Clock);
+        var sent = OperatorLetter.Send(server.DatabasePath, TestStore.For(server.DatabasePath), server.Content, "Alice", "Подарок", "A gift", ["[IT]Silver*500", Ore + "*2"], server.Log, server.Clock);
         Assert.Equal(1, sent);
         server.Clock.Advance(MailModule.DeliveryInterval);
         var letter = (await ReadUntilAsync(hero.Client, "Post|0|AddPost|"))[^1].Split('|')[3].Split('`');
@@ -30,7 +30,7 @@ public sealed class MailAndLeadersTests
         Assert.Equal(after, afterAgain);
 
         // Everyone: one letter each, told to each playing owner; a letter without rewards is read by opening it.
-        Assert.Equal(2, OperatorLetter.Send(server.DatabasePath, server.Content, null, "Всем", "To all", [], server.Log, server.Clock));
+        Assert.Equal(2, OperatorLetter.Send(server.DatabasePath, TestStore.For(server.DatabasePath), server.Content, null, "Всем", "To all", [], server.Log, server.Clock));
         server.Clock.Advance(MailModule.DeliveryInterval);
         var news = (await ReadUntilAsync(other.Client, "Post|0|AddPost|"))[^1].Split('|')[3].Split('`');
         Assert.Equal(["1", "False", "False", "Всем*To all", string.Empty], news[1..]);
@@ -53,7 +53,7 @@ public sealed class MailAndLeadersTests
         await using var server = Start();
         var hero = await server.HeroAsync("Alice", 0);
 
-        var error = Assert.Throws<ArgumentException>(() => OperatorLetter.Send(server.DatabasePath, server.Content, to, russian, english, rewards, server.Log, server.Clock));
+        var error = Assert.Throws<ArgumentException>(() => OperatorLetter.Send(server.DatabasePath, TestStore.For(server.DatabasePath), server.Content, to, russian, english, rewards, server.Log, server.Clock));
 
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         await hero.Client.SendAsync("LoadSave|16");

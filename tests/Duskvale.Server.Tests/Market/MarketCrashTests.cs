@@ -34,8 +34,8 @@ public sealed class MarketCrashTests
 
             // Stock both through the operator's letters, written while the server runs.
             var log = new MemoryServerLog();
-            OperatorLetter.Send(database, content, "Seller", "Руда", "Ore", [Ore + "*1000"], log, TimeProvider.System);
-            OperatorLetter.Send(database, content, "Buyer", "Серебро", "Silver", ["[IT]Silver*100000"], log, TimeProvider.System);
+            OperatorLetter.Send(database, TestStore.For(database), content, "Seller", "Руда", "Ore", [Ore + "*1000"], log, TimeProvider.System);
+            OperatorLetter.Send(database, TestStore.For(database), content, "Buyer", "Серебро", "Silver", ["[IT]Silver*100000"], log, TimeProvider.System);
             await TakeAllAsync(seller, database, "Seller");
             await TakeAllAsync(buyer, database, "Buyer");
             var before = Totals(database);
@@ -158,6 +158,7 @@ public sealed class MarketCrashTests
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        TestStore.PassTo(start, database);
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.OutputDataReceived += (_, _) => { };

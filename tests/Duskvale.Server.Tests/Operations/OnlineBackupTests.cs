@@ -72,7 +72,8 @@ public sealed class OnlineBackupTests
     [Fact]
     public async Task A_running_game_server_is_copied_with_its_schema()
     {
-        await using var server = TestServer.Start(o => o with { Migrations = Duskvale.Server.Data.Migrations.All });
+        // The copy is SQLite's own; a PostgreSQL store is saved with its own tools.
+        await using var server = TestServer.Start(o => o with { Migrations = Duskvale.Server.Data.Migrations.All, Postgres = string.Empty });
         var copyPath = Path.Combine(server.Directory, "running-copy.db");
         OnlineBackup.Copy(server.Server.Options.DatabasePath, copyPath);
         using var copy = Open(copyPath);

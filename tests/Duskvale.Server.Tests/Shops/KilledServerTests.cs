@@ -79,6 +79,14 @@ public sealed class KilledServerTests
 
     private static void SetSilver(string database, long silver)
     {
+        if (TestStore.IsPostgres)
+        {
+            using var store = TestStore.OpenAsItIs(database);
+            Assert.Equal(1, store.Execute("UPDATE characters SET silver = $s", ("$s", silver)));
+            store.Commit();
+            return;
+        }
+
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Pooling = false }.ConnectionString);
         connection.Open();
         using var command = connection.CreateCommand();
@@ -114,6 +122,7 @@ public sealed class KilledServerTests
                 start.ArgumentList.Add(argument);
             }
 
+            TestStore.PassTo(start, database);
             var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
             process.OutputDataReceived += (_, _) => { };
             process.BeginOutputReadLine();
