@@ -1,5 +1,5 @@
+using System.Data.Common;
 using Duskvale.Server.Data;
-using Microsoft.Data.Sqlite;
 
 namespace Duskvale.Server.Accounts;
 
@@ -13,7 +13,7 @@ internal sealed class IntroductionSeenMigration : Migration
 
     public override string Name => "account introduction seen";
 
-    public override void Apply(SqliteConnection connection, SqliteTransaction transaction) => Execute(connection, transaction, """
+    public override void Apply(DbConnection connection, DbTransaction transaction) => Execute(connection, transaction, """
         ALTER TABLE accounts ADD COLUMN introduction_seen INTEGER NOT NULL DEFAULT 0;
         UPDATE accounts SET introduction_seen = 1 WHERE id IN (SELECT account_id FROM characters WHERE introduction_seen = 1);
         """);

@@ -1,8 +1,8 @@
+using System.Data.Common;
 using System.Globalization;
 using Duskvale.Server.Content;
 using Duskvale.Server.Data;
 using Duskvale.Server.Items;
-using System.Data.Common;
 
 namespace Duskvale.Server.Characters;
 

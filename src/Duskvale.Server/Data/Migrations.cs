@@ -1,7 +1,7 @@
+using System.Data.Common;
 using System.Globalization;
 using System.Reflection;
 using Duskvale.Server.Logging;
-using System.Data.Common;
 using Npgsql;
 
 namespace Duskvale.Server.Data;

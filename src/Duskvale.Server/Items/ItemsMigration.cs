@@ -1,5 +1,5 @@
-using Duskvale.Server.Data;
 using System.Data.Common;
+using Duskvale.Server.Data;
 
 namespace Duskvale.Server.Items;
 
