@@ -10,36 +10,37 @@ internal static class LoadDriver
 
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(10);
 
-    public static Task[] Start(IReadOnlyList<LoadPlayer> players, string? good, CancellationToken stop)
+    /// <summary>Drives the players of the array as they appear in it (null until logged in).</summary>
+    public static Task[] Start(LoadPlayer?[] players, string? good, CancellationToken stop)
     {
         var threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         return Enumerable.Range(0, threads)
             .Select(t => Task.Factory.StartNew(
-                () => Run(players.Where((_, i) => i % threads == t).ToArray(), good, stop),
+                () => Run(players, t, threads, good, stop),
                 stop,
                 TaskCreationOptions.LongRunning,
                 TaskScheduler.Default))
             .ToArray();
     }
 
-    private static void Run(LoadPlayer[] players, string? good, CancellationToken stop)
+    private static void Run(LoadPlayer?[] players, int share, int shares, string? good, CancellationToken stop)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var random = new Random(players.Length);
+        var random = new Random(share);
         var move = TimeSpan.FromSeconds(1.0 / MovesPerSecond);
-        var next = players.Select(_ => new Due(random, move)).ToArray();
+        var next = new Due?[players.Length];
         while (!stop.IsCancellationRequested)
         {
             var now = clock.Elapsed;
-            for (var i = 0; i < players.Length; i++)
+            for (var i = share; i < players.Length; i += shares)
             {
-                var player = players[i];
-                if (player.Closed)
+                var player = Volatile.Read(ref players[i]);
+                if (player is null || player.Closed)
                 {
                     continue;
                 }
 
-                var due = next[i];
+                var due = next[i] ??= new Due(random, move, now);
                 if (now >= due.Move)
                 {
                     player.SendMove(due.Step++, 1.6f);
@@ -79,17 +80,17 @@ internal static class LoadDriver
         }
     }
 
-    private sealed class Due(Random random, TimeSpan move)
+    private sealed class Due(Random random, TimeSpan move, TimeSpan from)
     {
-        public TimeSpan Move = move * random.NextDouble();
+        public TimeSpan Move = from + (move * random.NextDouble());
 
-        public TimeSpan Skill = TimeSpan.FromSeconds(10 * random.NextDouble());
+        public TimeSpan Skill = from + TimeSpan.FromSeconds(10 * random.NextDouble());
 
-        public TimeSpan Chat = TimeSpan.FromSeconds(60 * random.NextDouble());
+        public TimeSpan Chat = from + TimeSpan.FromSeconds(60 * random.NextDouble());
 
-        public TimeSpan Shop = TimeSpan.FromSeconds(15 * random.NextDouble());
+        public TimeSpan Shop = from + TimeSpan.FromSeconds(15 * random.NextDouble());
 
-        public TimeSpan KeepAlive = TimeSpan.FromSeconds(30 * random.NextDouble());
+        public TimeSpan KeepAlive = from + TimeSpan.FromSeconds(30 * random.NextDouble());
 
         public int Step;
     }

@@ -32,7 +32,13 @@ var endPoint = settings.Connect ?? started!.EndPoint;
 var pid = settings.ServerPid ?? started?.Pid;
 var tag = Random.Shared.Next(100, 999).ToString(CultureInfo.InvariantCulture);
 var players = new LoadPlayer[settings.Players];
-var byUnit = new Dictionary<int, LoadPlayer>();
+var byUnit = new System.Collections.Concurrent.ConcurrentDictionary<int, LoadPlayer>();
+var observed = new System.Collections.Concurrent.ConcurrentDictionary<string, LoadPlayer>();
+LoadPlayer? Find(int unit) => byUnit.GetValueOrDefault(unit);
+
+// Each player plays from the moment it is in, so the first ones do not sit idle while the rest sign up.
+using var stop = new CancellationTokenSource();
+var drivers = LoadDriver.Start(players, good, stop.Token);
 var clock = Stopwatch.StartNew();
 var failures = 0;
 var receiving = new List<Task>();
@@ -50,7 +56,10 @@ using (var gate = new SemaphoreSlim(settings.Logins))
             var from = new IPAddress([127, (byte)(1 + (i / 4 / 250)), (byte)(i / 4 % 250), 1]);
             var player = await LoadPlayer.ConnectAsync(i, endPoint, from, stats);
             await player.EnterAsync(tag, AccountOptions.OwnVersion, target, LoadPlan.Spawn(target, i));
-            players[i] = player;
+            player.ByUnit = Find;
+            byUnit[player.UnitId] = player;
+            player.Observer = observed.GetOrAdd(target.Name, player) == player;
+            Volatile.Write(ref players[i], player);
             lock (receiving)
             {
                 receiving.Add(Task.Run(player.ReceiveLoopAsync));
@@ -71,28 +80,10 @@ using (var gate = new SemaphoreSlim(settings.Logins))
 }
 
 var online = players.Where(p => p is not null).ToArray();
-foreach (var player in online)
-{
-    byUnit[player.UnitId] = player;
-}
-
-foreach (var group in online.GroupBy(p => p.Target!.Name))
-{
-    group.First().Observer = true;
-}
-
 stats.Players = online;
-LoadPlayer? Find(int unit) => byUnit.GetValueOrDefault(unit);
-foreach (var player in online)
-{
-    player.ByUnit = Find;
-}
-
 Console.WriteLine($"// logged in {online.Length} of {settings.Players} in {clock.Elapsed.TotalSeconds:0} s ({failures} failed); spread: "
     + string.Join(", ", online.GroupBy(p => p.Target!.Name).Select(g => $"{g.Key} {g.Count()}")));
 
-using var stop = new CancellationTokenSource();
-var drivers = LoadDriver.Start(online, good, stop.Token);
 await using var echo = EchoProbe.Start(50, TimeSpan.FromMilliseconds(100), stats.Echo);
 
 var report = new LoadReport(stats, pid, started);
