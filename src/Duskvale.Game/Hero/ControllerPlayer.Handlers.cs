@@ -29,6 +29,10 @@ public sealed partial class ControllerPlayer
     /// <summary>A hero of level 50 or above asked the guardian (the argument, if still known) for the Krygos map.</summary>
     public static readonly HandlerList<ControllerPlayer, GameObject?> KrygosMapRequested = new("Hero Krygos map");
 
+    // A runtime reset drops every object without its OnDestroy, so the handlers a dropped screen added would stay
+    // and answer for it in the next run: a stale fishing or shop screen took the tap or the action first.
+    static ControllerPlayer() => EngineRuntime.AddResetter(ClearHandlers);
+
     private static void ClearHandlers()
     {
         AreaEntered.Clear();
