@@ -25,6 +25,21 @@ public sealed class HeroHandlerTests : HeroFixture
         Input.Reset();
     }
 
+    [Fact]
+    public void A_runtime_reset_drops_the_handlers_of_the_run_it_ends()
+    {
+        // A screen of the ended run would otherwise answer the next run's hero first.
+        ControllerPlayer.ActionPressed.Add((_, type) => _heard.Add(type));
+        ControllerPlayer.Tapped.Add((_, _) => _heard.Add("tap"));
+        ControllerPlayer.AreaStay.Add((_, _) => _heard.Add("stay"));
+
+        EngineRuntime.Reset();
+
+        Assert.Equal(0, ControllerPlayer.ActionPressed.Count);
+        Assert.Equal(0, ControllerPlayer.Tapped.Count);
+        Assert.Equal(0, ControllerPlayer.AreaStay.Count);
+    }
+
     [Theory]
     [InlineData(ControllerPlayer.ActionDialog)]
     [InlineData(ControllerPlayer.ActionFishing)]
