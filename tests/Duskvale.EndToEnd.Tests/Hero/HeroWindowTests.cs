@@ -33,6 +33,7 @@ public sealed class HeroWindowTests
         int stageStart = 0;
         var stage = "load";
         GameObject? hero = null;
+        var clock = new WindowClock();
         WindowThread.Run(() =>
         {
             using var host = new GameHost(new HostOptions { ContentRoot = content, Width = 1280, Height = 720, TargetFps = 60 });
@@ -58,6 +59,10 @@ public sealed class HeroWindowTests
 
             host.Started += g =>
             {
+                // Each drawn frame is a sixtieth of a second of game time, so the walks of this tour cover the same
+                // ground however slowly a busy machine draws (a long frame walked the hero off to the next location).
+                EngineRuntime.SetClock(clock);
+                clock.StepFrames(TimeSpan.FromSeconds(1.0 / 60));
                 var store = new ContentStore(content, g.Textures);
                 Resources.Use(store);
                 YamlSceneSource.Install(store);
@@ -72,6 +77,7 @@ public sealed class HeroWindowTests
             };
             host.FrameDrawn += g =>
             {
+                clock.FrameDrawn();
                 frame++;
                 var since = frame - stageStart;
                 switch (stage)
