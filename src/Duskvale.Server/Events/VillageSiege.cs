@@ -36,6 +36,10 @@ public sealed class VillageSiege
     public string EventIn(GameContext game, string location) =>
         Running is not null && location == game.Options.Events.SiegeLocation ? EventName : WorldModule.NoEvent;
 
+    /// <summary>Whether a monster of that kind may be fought there now: the raiders of the besieged village only during a siege.</summary>
+    public bool IsOut(GameContext game, string location, string kind) =>
+        Running is not null || location != game.Options.Events.SiegeLocation || !Hunted(game).Contains(kind);
+
     /// <summary>At server start: the first siege now or after the pause, as configured.</summary>
     public void Begin(GameContext game)
     {
@@ -92,7 +96,7 @@ public sealed class VillageSiege
 
         // The raiders (the kinds the raid tasks hunt) are whole again for the next siege, which shows them.
         var location = game.Options.Events.SiegeLocation;
-        var hunted = Raids(game).Where(q => q.Objective == QuestObjective.Kill).Select(q => q.Target).ToHashSet(StringComparer.Ordinal);
+        var hunted = Hunted(game);
         var monsters = Monsters.MonsterCatalog.For(game.Options.ContentRoot, game.Log).In(location);
         for (var id = 0; id < monsters.Count; id++)
         {
@@ -225,6 +229,10 @@ public sealed class VillageSiege
             .OrderBy(q => q.Key, StringComparer.Ordinal);
 
     private static IEnumerable<QuestKind> Raids(GameContext game) => SiegeQuests(game).Where(q => q.DefendsVillage);
+
+    // The kinds the raid tasks hunt: the siege's own raiders.
+    private static HashSet<string> Hunted(GameContext game) =>
+        Raids(game).Where(q => q.Objective == QuestObjective.Kill).Select(q => q.Target).ToHashSet(StringComparer.Ordinal);
 
     private static bool HasVillage(GameContext game) =>
         LocationCatalog.For(game.Options.ContentRoot, game.Log).Find(game.Options.Events.SiegeLocation) is not null && SiegeQuests(game).Any();

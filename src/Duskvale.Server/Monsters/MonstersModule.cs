@@ -117,6 +117,12 @@ internal sealed class MonstersModule : IServerModule
             return;
         }
 
+        if (!Events.VillageSiege.For(game).IsOut(game, location, kind.Name))
+        {
+            Drop(request, $"monster {id} (\"{LogText.Safe(kind.Name)}\") comes only with a siege, and none runs");
+            return;
+        }
+
         var session = request.Session;
         var characterId = session.CharacterId!.Value;
         var now = game.Time.GetUtcNow();

@@ -7,7 +7,7 @@ namespace Duskvale.Server.Tests.Events;
 /// <summary>
 /// The village siege on the server's clock: it starts after its pause and gives the siege quests a hero's level
 /// allows, the besieged location reports it, a raid task is counted and paid, the siege's end withdraws the
-/// raid tasks still held, and the next siege gives the raid again.
+/// raid tasks still held, and the next siege gives the raid again; the raiders are fought only during a siege.
 /// </summary>
 public sealed class SiegeTests
 {
@@ -32,6 +32,11 @@ public sealed class SiegeTests
         await using var server = StartServer();
         var (a, _) = await PlayAsync(server, "anna", "Ивана");
         await EnterAndSettleAsync(server, a, MonsterFixture.Forest);
+
+        // The raiders come only with a siege: one struck before is not paid.
+        await a.SendAsync($"Locations|AttackMob|0|{MonsterFixture.WolfHealth}");
+        await a.SendAsync("CheckConnect|");
+        Assert.Equal("ConnectedActive|0", await ReadAsync(a));
 
         server.Clock.Advance(Every);
         Assert.Equal("UpdateEvent|0|Event_Siege|Волки у леса`Start`Оборона`Start", await ReadAsync(a));
