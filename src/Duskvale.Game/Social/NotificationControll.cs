@@ -98,9 +98,13 @@ public sealed class NotificationControll : Component, IAdMob
         if (Time.RealtimeSinceStartup >= _nextCheck)
         {
             _nextCheck = Time.RealtimeSinceStartup + 1;
-            if (events.Values.Any(e => !e.Available && e.GetTime() <= 0))
+            foreach (var state in events.Values)
             {
-                ShowBadges();
+                if (!state.Available && state.GetTime() <= 0)
+                {
+                    ShowBadges();
+                    break;
+                }
             }
         }
     }
