@@ -36,12 +36,17 @@ public sealed class EventCardTests : HeroFixture
 
     protected override void Cleanup() => Resources.Use(null);
 
+    // "revival", a line break, the number and its unit (1 minutes, 2 hours) in the language the table holds.
+    private static string Revival(string number, int unit) =>
+        Extension._Language.EventsCheck[4] + "\n" + number + " " + Extension._Language.Time[unit];
+
     [Theory]
-    [InlineData(59 * 60, "возрождение\n59 мин.")]
-    [InlineData(61 * 60, "возрождение\n1 ч.")]
-    [InlineData(150 * 60, "возрождение\n2 ч.")]
-    public void A_passed_event_counting_down_shows_its_time_in_minutes_or_whole_hours(int seconds, string shown)
+    [InlineData(59 * 60, "59", 1)]
+    [InlineData(61 * 60, "1", 2)]
+    [InlineData(150 * 60, "2", 2)]
+    public void A_passed_event_counting_down_shows_its_time_in_minutes_or_whole_hours(int seconds, string number, int unit)
     {
+        var shown = Revival(number, unit);
         _events.IncomingData(["EventsParam", "0", $"True`{seconds}`0", "False`0`0"]);
         _screen.Open();
 
@@ -95,6 +100,6 @@ public sealed class EventCardTests : HeroFixture
         Card.LoadSettings(true, -5);
         Assert.False(Card.NotPassed.ActiveSelf);
         Card.LoadSettings(true, 90);
-        Assert.Equal("возрождение\n1 ч.", TimerText);
+        Assert.Equal(Revival("1", 2), TimerText);
     }
 }
