@@ -88,13 +88,17 @@ public sealed class GameServerLoopbackTests : IAsyncLifetime
         Assert.Equal(["Connected", "0", "Ukraine#1", "2"], Assert.Single(greeted));
         Assert.Equal(GameServerOptions.DefaultLinks, links[0][2..6]);
 
+        // The check sent on connecting is answered first, or a late answer to it would be timed from the clock's jump.
+        static bool Answer(string l) => l.EndsWith("OnIncomingData: ConnectedActive|0", StringComparison.Ordinal);
+        StepUntil(client, () => _log.Lines.Count(Answer) == 1);
+
         client.GameStart = true;
         Client.Ping = -1;
         offset += Stopwatch.Frequency * 61;
         StepUntil(client, () => Client.Ping != -1);
 
         Assert.InRange(Client.Ping, 0, 5000);
-        Assert.Contains(_log.Lines, l => l.EndsWith("OnIncomingData: ConnectedActive|0"));
+        Assert.Equal(2, _log.Lines.Count(Answer));
         client.CloseSocket();
     }
 
