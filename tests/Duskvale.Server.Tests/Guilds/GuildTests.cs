@@ -10,12 +10,14 @@ public sealed class GuildTests
     public async Task A_members_save_loads_with_the_guild_level_and_number()
     {
         await using var server = Start();
-        var (anna, _) = await WorldPlayers.TwoInTownAsync(server);
+        // Boris is held to the end: a socket nobody holds is closed when collected, and his leaving would come in between.
+        var (anna, boris) = await WorldPlayers.TwoInTownAsync(server);
         var guild = await FoundAsync(anna.Client, "Стражи");
 
         await anna.Client.SendAsync("LoadSave|13");
         Assert.Equal("LoadSave|13|1", await anna.Client.ReadTextAsync());
         Assert.Equal(guild, (await WorldPlayers.HeroRecordAsync(anna.Client))[11]);
+        GC.KeepAlive(boris.Client);
 
         // After a restart too: the membership is stored, not held by the connection.
         await server.RestartAsync();
@@ -28,13 +30,14 @@ public sealed class GuildTests
     public async Task Founding_takes_the_cost_and_makes_the_founder_head()
     {
         await using var server = Start();
-        var (anna, _) = await WorldPlayers.TwoInTownAsync(server);
+        var (anna, boris) = await WorldPlayers.TwoInTownAsync(server);
         var guild = await FoundAsync(anna.Client, "Стражи");
 
         await anna.Client.SendAsync("LoadSave|3");
         Assert.Equal($"LoadSave|3|{5000 - GuildsModule.CreationCost}|0", await anna.Client.ReadTextAsync());
         var view = await AskAsync(anna.Client, "GetGuild|" + guild);
         Assert.Equal(["CheckGuild", "Стражи", guild, "1", "Ивана", "False`0", "0", "Ивана", "Ивана`1`" + anna.Id], view);
+        GC.KeepAlive(boris.Client);
     }
 
     /// <summary>Each refused sub-command answers its reason and changes neither the guild nor the sender's silver.</summary>
